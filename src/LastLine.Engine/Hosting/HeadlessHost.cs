@@ -40,9 +40,11 @@ public sealed class HeadlessHost
             Step();
             n++;
         }
-        if (Runtime.App.QuitRequested || n == frames) Runtime.App.NotifyQuit();
         return n;
     }
+
+    /// <summary>Ends the application: components hear the quit once.</summary>
+    public void Shutdown() => Runtime.App.NotifyQuit();
 
     /// <summary>Runs frames until the condition holds (checked after each frame) or the limit is reached.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)

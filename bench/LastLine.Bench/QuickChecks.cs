@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace LastLine.Bench;
+
+/// <summary>
+/// Steady-state checks: warm a scenario up, then run frames and report the mean time and the bytes allocated
+/// per frame on this thread. A scenario registers itself in <see cref="Scenarios"/>.
+/// </summary>
+public static class QuickChecks
+{
+    /// <summary>Name → (setup returning the per-frame step).</summary>
+    public static readonly Dictionary<string, Func<Action>> Scenarios = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["frame2000"] = () => { var s = new HeadlessFrameBench(); s.Setup(); return s.Frame; },
+    };
+
+    public static int Run(string[] names)
+    {
+        if (names.Length == 0) names = Scenarios.Keys.ToArray();
+        foreach (var name in names)
+        {
+            if (!Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
+            var (ms, bytes) = Measure(make());
+            Console.WriteLine($"{name}: {ms:F4} ms/frame, {bytes:F1} bytes/frame");
+        }
+        return 0;
+    }
+
+    public static (double msPerFrame, double bytesPerFrame) Measure(Action frame, int warmup = 300, int frames = 3000)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        sw.Stop();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (sw.Elapsed.TotalMilliseconds / frames, (after - before) / (double)frames);
+    }
+}
