@@ -92,10 +92,12 @@ public static class CardArt
 
     static void BackShot(SvgDoc g)
     {
-        g.Circle(50, 50, 14, "#ffffff", Ink, 5);
-        Glyphs.Place(g, 80, 50, 40, Glyphs.Bullet, 90);
-        Glyphs.Place(g, 20, 50, 40, Glyphs.Bullet, -90);
-        g.Path("M56 30 C70 22 84 28 90 36 M44 70 C30 78 16 72 10 64", null, "#ffffff", 5);
+        // The hero in the middle, a bullet leaving each side.
+        g.Circle(50, 30, 11, "#ffffff", Ink, 5);
+        g.Path("M50 42 V66 M50 66 L40 88 M50 66 L60 88 M30 52 H70", null, Ink, 13);
+        g.Path("M50 42 V66 M50 66 L40 88 M50 66 L60 88 M30 52 H70", null, "#ffffff", 6);
+        Glyphs.Place(g, 86, 52, 30, Glyphs.Bullet, 90);
+        Glyphs.Place(g, 14, 52, 30, Glyphs.Bullet, -90);
     }
 
     static void Pierce(SvgDoc g)

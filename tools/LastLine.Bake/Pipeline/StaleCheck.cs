@@ -10,10 +10,10 @@ namespace LastLine.Bake.Pipeline;
 /// </summary>
 public static class StaleCheck
 {
-    public static List<string> Run(string root)
+    public static List<string> Run(string root, bool checkGenerators = true)
     {
         var problems = new List<string>();
-        problems.AddRange(GeneratedArt.Differences(root));
+        if (checkGenerators) problems.AddRange(GeneratedArt.Differences(root));
 
         var covered = new HashSet<string>(StringComparer.Ordinal);
         var outputs = new HashSet<string>(StringComparer.Ordinal);
