@@ -24,6 +24,11 @@ public static class BattleArt
             svgs.AddRange(parts);
             rigs.Add(rig);
         }
+        foreach (var e in GroundEnemyArt.Build())
+        {
+            svgs.AddRange(e.Sheet.Svgs);
+            rigs.Add(e.Rig);
+        }
         return (svgs, rigs);
     }
 }

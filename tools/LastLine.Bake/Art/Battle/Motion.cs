@@ -46,6 +46,17 @@ public sealed class Motion
 
     public bool Has(string bone, string timeline) => lines.ContainsKey((bone, timeline));
 
+    /// <summary>
+    /// Turns <paramref name="bone"/> against its parents in <paramref name="chain"/>, so that it keeps the angle
+    /// <paramref name="angle"/> to the figure however they turn (a shield held upright). Uses the chain's lines as
+    /// they are now: call it after them.
+    /// </summary>
+    public Motion Keep(string bone, double angle, params string[] chain)
+    {
+        var parts = chain.Select(c => lines.TryGetValue((c, "rotate"), out var f) ? f : null).Where(f => f != null).ToList();
+        return Rot(bone, u => angle - parts.Sum(f => f!(u).A));
+    }
+
     /// <summary>Samples every line into the clip, at <paramref name="samples"/> + 1 even steps of progress.</summary>
     public RigClip WriteTo(RigClip clip, int samples = 16)
     {
