@@ -50,7 +50,7 @@ public sealed class AudioSystem
         for (int i = 0; i < _sources.Count; i++) _sources[i]?.MoveTo(backend);
         foreach (var v in _oneShots) v.Release();
         _oneShots.Clear();
-        Log.Info($"Audio: the {backend.Name} backend is in use (was {old.Name}).");
+        if (!backend.IsSilent || !old.IsSilent) Log.Info($"Audio: the {backend.Name} backend is in use (was {old.Name}).");
     }
 
     /// <summary>Plays a clip once without a source; its voice is recycled when it ends.</summary>
