@@ -12,6 +12,9 @@ public static class QuickChecks
     public static readonly Dictionary<string, Func<Action>> Scenarios = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame2000"] = () => { var s = new HeadlessFrameBench(); s.Setup(); return s.Frame; },
+        ["physics300x600"] = () => { var s = new PhysicsQueryBench(); s.Setup(); return s.Frame; },
+        ["skeletons150"] = () => { var s = new SkeletonBench(); s.Setup(); return s.Frame; },
+        ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
     };
 
     public static int Run(string[] names)
