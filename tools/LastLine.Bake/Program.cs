@@ -16,7 +16,8 @@ if (args.Contains("--preview"))
     string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
     var ppu = float.Parse(Arg("--ppu") ?? "80", System.Globalization.CultureInfo.InvariantCulture);
     var skins = int.Parse(Arg("--skins") ?? "3", System.Globalization.CultureInfo.InvariantCulture);
-    foreach (var file in LastLine.Bake.Skeletons.RigPreview.WriteSheets(root, dir, Arg("--only"), Arg("--clips"), ppu, skins)) Console.WriteLine(file);
+    foreach (var file in LastLine.Bake.Skeletons.RigPreview.WriteSheets(root, dir, Arg("--only"), Arg("--clips"), ppu, skins,
+        float.Parse(Arg("--cell") ?? "2.5", System.Globalization.CultureInfo.InvariantCulture))) Console.WriteLine(file);
     return 0;
 }
 var report = new Baker(root).BakeAll();

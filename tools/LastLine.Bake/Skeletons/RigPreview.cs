@@ -207,7 +207,7 @@ public sealed class RigPreview : IDisposable
     /// Writes one sheet per skeleton into <paramref name="folder"/>: every clip in a row at five moments, for every
     /// skin (the first few for skeletons with many).
     /// </summary>
-    public static List<string> WriteSheets(string root, string folder, string? only = null, string? clipFilter = null, float pixelsPerUnit = 80, int maxSkins = 3)
+    public static List<string> WriteSheets(string root, string folder, string? only = null, string? clipFilter = null, float pixelsPerUnit = 80, int maxSkins = 3, float cellUnits = 2.5f)
     {
         Directory.CreateDirectory(folder);
         var written = new List<string>();
@@ -220,7 +220,7 @@ public sealed class RigPreview : IDisposable
             var shownSkins = skins.Take(maxSkins).ToList();
             var clips = rig.Clips.Count == 0 ? [null] : rig.Clips.Where(c => clipFilter == null || clipFilter.Split(',').Contains(c.Name)).Select(c => (RigClip?)c).ToList();
             if (clips.Count == 0) continue;
-            var cell = (int)(pixelsPerUnit * 2.5f);
+            var cell = (int)(pixelsPerUnit * cellUnits);
             const int steps = 5;
             var rows = clips.Count * shownSkins.Count;
             using var surface = SKSurface.Create(new SKImageInfo(cell * steps + 120, cell * rows));
@@ -240,7 +240,7 @@ public sealed class RigPreview : IDisposable
                 for (var i = 0; i < steps; i++)
                 {
                     var t = clip == null ? 0 : clip.Duration * i / (steps - 1);
-                    preview.Draw(c, rig, skin, clip?.Name, t, 120 + i * cell + cell * 0.4f, y0 + cell - 30, pixelsPerUnit);
+                    preview.Draw(c, rig, skin, clip?.Name, t, 120 + i * cell + cell * 0.4f, y0 + cell - (rig.Name.Contains("/31") || rig.Name.EndsWith("3903") || rig.Name.EndsWith("UAV") ? cell * 0.5f : 30), pixelsPerUnit);
                 }
                 row++;
             }

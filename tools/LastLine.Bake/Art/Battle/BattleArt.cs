@@ -24,7 +24,7 @@ public static class BattleArt
             svgs.AddRange(parts);
             rigs.Add(rig);
         }
-        foreach (var e in GroundEnemyArt.Build())
+        foreach (var e in GroundEnemyArt.Build().Concat(FlyerArt.Build()).Concat(BossArt.Build()).Append(DroneArt.Build()))
         {
             svgs.AddRange(e.Sheet.Svgs);
             rigs.Add(e.Rig);

@@ -35,7 +35,10 @@ public sealed class EnemyRig
     public void FadeOut(RigClip clip, double from = 0.75)
     {
         foreach (var slot in Rig.Slots)
-            clip.Tint(slot.Name, (clip.Duration * from, "#ffffffff"), (clip.Duration, "#ffffff00"));
+        {
+            var rgb = (slot.Color ?? "#ffffff")[..7];
+            clip.Tint(slot.Name, (clip.Duration * from, rgb + "ff"), (clip.Duration, rgb + "00"));
+        }
     }
 
     /// <summary>The death clip of a walking kind: falling over backwards, then fading out.</summary>

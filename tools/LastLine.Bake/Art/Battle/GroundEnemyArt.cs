@@ -27,7 +27,7 @@ public static class GroundEnemyArt
         yield return Bouncer();
     }
 
-    static Humanoid Zombie(string skin, string shirt, string pants, int hair = 1, string hairColour = "#3a2e22", string? glow = null, Action<SvgDoc>? headExtra = null,
+    internal static Humanoid Zombie(string skin, string shirt, string pants, int hair = 1, string hairColour = "#3a2e22", string? glow = null, Action<SvgDoc>? headExtra = null,
         double thigh = 33, double shin = 31, double torso = 52, double width = 44, double scale = 1, Action<SvgDoc>? torsoExtra = null, string? stain = "#6a2a2a",
         string? sleeve = null, string shoes = "#3a2f2a") => new()
     {
@@ -57,7 +57,7 @@ public static class GroundEnemyArt
     }
 
     /// <summary>Both arms raised, then brought down hard with the body behind them; the blow lands at 45 %.</summary>
-    static Motion Claw(Humanoid h)
+    internal static Motion Claw(Humanoid h)
     {
         var m = new Motion();
         m.Rot("torso", Motion.Curve((0, -8), (0.3, 6), (0.45, -26), (0.7, -18), (1, -8)));
@@ -95,7 +95,7 @@ public static class GroundEnemyArt
     }
 
     /// <summary>The arm swung back over the head and hurled forward; the release comes at 55 %.</summary>
-    static Motion Overhand(Humanoid h)
+    internal static Motion Overhand(Humanoid h)
     {
         var m = new Motion();
         m.Rot("torso", Motion.Curve((0, -4), (0.38, 12), (0.55, -18), (0.8, -10), (1, -4)));
@@ -245,7 +245,7 @@ public static class GroundEnemyArt
     /// Clips of a kind that carries its weapon on the shoulder: the near hand under the tube, the far hand behind it
     /// (arm and forearm angles of each), a kick at the shot.
     /// </summary>
-    static void ShoulderWeaponClips(EnemyRig e, double recoil, double fireAt = 0.3, (double Arm, double Fore)? near = null, (double Arm, double Fore)? far = null)
+    internal static void ShoulderWeaponClips(EnemyRig e, double recoil, double fireAt = 0.3, (double Arm, double Fore)? near = null, (double Arm, double Fore)? far = null)
     {
         var r = e.Rig;
         var (af, ff) = near ?? (70, 70);
@@ -302,7 +302,7 @@ public static class GroundEnemyArt
     }
 
     /// <summary>Walk, idle, a claw with the blow at 40 % and the fall, for the melee kinds.</summary>
-    static void MeleeClips(EnemyRig e, double armBase = 82, double runTime = 1.1, double stride = 22, double fireAt = 0.36,
+    internal static void MeleeClips(EnemyRig e, double armBase = 82, double runTime = 1.1, double stride = 22, double fireAt = 0.36,
         Action<Motion>? shootChange = null, Action<Motion>? every = null)
     {
         var r = e.Rig;
