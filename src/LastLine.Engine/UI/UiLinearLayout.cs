@@ -52,9 +52,11 @@ public abstract class UiLinearLayout : UiLayoutGroup
     private (Vector2 min, Vector2 pref, Vector2 flex) ChildSizes(UiRect child, UiLayoutPass pass)
     {
         var (min, pref, flex) = pass.Measure(child);
-        // a size the group does not control counts as it is
-        if (!ControlChildWidth) { min.X = pref.X = child.ComputedSize.X; }
-        if (!ControlChildHeight) { min.Y = pref.Y = child.ComputedSize.Y; }
+        // a size the group does not control counts as the child's own (its fitter's, else its anchors')
+        var fitter = child.Node.GetComponent<UiContentFitter>();
+        var own = child.SizeWithin(Node.GetComponent<UiRect>()!.ComputedSize);
+        if (!ControlChildWidth && fitter is not { HorizontalFit: not UiFitMode.Unconstrained }) { min.X = pref.X = own.X; }
+        if (!ControlChildHeight && fitter is not { VerticalFit: not UiFitMode.Unconstrained }) { min.Y = pref.Y = own.Y; }
         if (ForceExpandWidth) flex.X = Math.Max(flex.X, 1);
         if (ForceExpandHeight) flex.Y = Math.Max(flex.Y, 1);
         return (min, pref, flex);

@@ -146,6 +146,9 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>The size this rectangle takes from its anchors inside a parent of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeWithin(Vector2 parentSize) => (_anchorMax - _anchorMin) * parentSize + _size;
+
     internal Vector2 AnchorSpan()
     {
         var parent = ParentRect;

@@ -53,7 +53,9 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     {
         var measurer = Node?.Runtime is { } rt ? UiSystem.For(rt).TextMeasurer : new EstimatedTextMeasurer();
         var free = measurer.Measure(_text, _fontSize, float.PositiveInfinity, Rich, LineSpacing);
-        if (!Wrap || rect.ComputedSize.X <= 0 || free.X <= rect.ComputedSize.X) return free;
+        // a text sized to its width by a fitter does not wrap
+        bool fitsWidth = Node?.GetComponent<UiContentFitter>() is { HorizontalFit: not UiFitMode.Unconstrained };
+        if (!Wrap || fitsWidth || rect.ComputedSize.X <= 0 || free.X <= rect.ComputedSize.X) return free;
         var wrapped = measurer.Measure(_text, _fontSize, rect.ComputedSize.X, Rich, LineSpacing);
         return new Vector2(free.X, wrapped.Y);
     }
