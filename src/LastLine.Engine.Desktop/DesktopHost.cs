@@ -142,7 +142,7 @@ public sealed class DesktopHost : Game
 
         Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
-        _input.Feed(Runtime.Input, box, IsActive);
+        _input.Feed(Runtime.Input, box);
         Runtime.Tick(delta);
         FramesRun++;
 

@@ -11,7 +11,7 @@ namespace LastLine.Desktop.Tests;
 
 /// <summary>
 /// One real window (1000×800, so the portrait canvas is letterboxed with bars left and right) draws a fixture
-/// of known commands for 40 frames; its screenshot is kept as artifacts/window-render-check.png and the tests
+/// of known commands until the game asks to quit on its 40th frame; its screenshot is kept as artifacts/window-render-check.png and the tests
 /// read colours at known places. Positions below are in screen space (reference pixels, y up).
 /// </summary>
 public sealed class RenderedFixture : IDisposable
@@ -37,6 +37,7 @@ public sealed class RenderedFixture : IDisposable
         {
             scene.CreateNode("Camera").AddComponent<Camera>().Background = Background;
             scene.CreateNode("Commands").AddComponent<CommandSource>().Fill = list => Fill(list, pngPath);
+            _quitter = scene.CreateNode("Quitter").AddComponent<QuitOnFrame>();
         });
         runtime.Scenes.Load("Fixture");
         var shot = Path.Combine(RepoPaths.Artifacts, "window-render-check.png");
@@ -45,7 +46,7 @@ public sealed class RenderedFixture : IDisposable
         {
             WindowWidth = 1000,
             WindowHeight = 800,
-            Frames = 40,
+            Frames = 200, // a backstop: the game's own quit should end the run at 40
             ScreenshotPath = shot,
             FontFiles = DesktopHostOptions.BundledFonts(RepoPaths.Assets),
         }))
@@ -56,6 +57,7 @@ public sealed class RenderedFixture : IDisposable
             SteadyAllocated = host.SteadyDrawAllocatedBytes;
             SteadyFrames = host.SteadyDrawFrames;
         }
+        QuitHeard = _quitter!.QuitHeard;
         File.Delete(pngPath);
         Log = log.Entries.Select(e => e.Message).ToArray();
         Picture = Picture.Load(shot);
@@ -70,6 +72,9 @@ public sealed class RenderedFixture : IDisposable
     public long SteadyAllocated { get; }
     public int SteadyFrames { get; }
     public string[] Log { get; } = [];
+    public int QuitHeard { get; }
+
+    private QuitOnFrame? _quitter;
 
     public void Require()
     {
@@ -150,6 +155,17 @@ public sealed class RenderedFixture : IDisposable
     }
 
     public void Dispose() => _display?.Dispose();
+
+    private sealed class QuitOnFrame : Component
+    {
+        private int _frames;
+        public int QuitHeard { get; private set; }
+        protected override void OnFrame()
+        {
+            if (++_frames == 40) Runtime.Current.App.Quit();
+        }
+        protected override void OnQuitting() => QuitHeard++;
+    }
 
     private sealed class CommandSource : Component, IDrawable
     {
@@ -247,10 +263,17 @@ public sealed class RenderingTests(RenderedFixture frame) : IClassFixture<Render
     }
 
     [SkippableFact]
-    public void Steady_frames_draw_in_few_calls_without_allocating()
+    public void The_games_quit_request_ends_the_window_after_that_frame()
     {
         frame.Require();
         Assert.Equal(40, frame.FramesRun);
+        Assert.Equal(1, frame.QuitHeard);
+    }
+
+    [SkippableFact]
+    public void Steady_frames_draw_in_few_calls_without_allocating()
+    {
+        frame.Require();
         Assert.True(frame.SteadyFrames >= 25, $"{frame.SteadyFrames} steady frames");
         Assert.Equal(0, frame.SteadyAllocated);
         // eleven texture changes in submission order; the flash quads and both texts join their neighbours
