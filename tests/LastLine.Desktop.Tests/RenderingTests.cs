@@ -140,6 +140,10 @@ public sealed class RenderedFixture : IDisposable
         outlined.OutlineColor = Color.Black;
         outlined.OutlineWidth = 8;
 
+        // vertical alignment in a tall box: one text at its top, one at its bottom
+        list.AddText("上", new RectF(850, 1150, 200, 700), 80, Color.Green, TextAlign.Center, TextVAlign.Top);
+        list.AddText("下", new RectF(850, 1150, 200, 700), 80, new Color(1, 0.5f, 0), TextAlign.Center, TextVAlign.Bottom);
+
         // a PNG file with half-transparent red, over the background
         _halfRed ??= new Texture("half red", 2, 2, pngPath);
         list.AddQuad(_halfRed, new RectF(0, 0, 2, 2), new RectF(100, 250, 200, 150), Color.White);
@@ -247,6 +251,21 @@ public sealed class RenderingTests(RenderedFixture frame) : IClassFixture<Render
         Assert.True(frame.Count(end, Yellow) > 200, $"{frame.Count(end, Yellow)} yellow pixels at the right end");
         Assert.True(frame.Count(end, Black) > 100, $"{frame.Count(end, Black)} outline pixels at the right end");
         Assert.Equal(0, frame.Count(new RectF(40, 450, 480, 150), Yellow));
+    }
+
+    [SkippableFact]
+    public void Vertical_alignment_puts_text_at_the_top_or_bottom_of_its_box()
+    {
+        frame.Require();
+        static bool Green((byte R, byte G, byte B) c) => c.G > 200 && c.R < 60 && c.B < 60;
+        static bool Orange((byte R, byte G, byte B) c) => c.R > 200 && c.G > 100 && c.G < 160 && c.B < 60;
+        var top = new RectF(850, 1700, 200, 150);
+        var middle = new RectF(850, 1300, 200, 400);
+        var bottom = new RectF(850, 1150, 200, 150);
+        Assert.True(frame.Count(top, Green) > 100, $"{frame.Count(top, Green)} green pixels at the top");
+        Assert.True(frame.Count(bottom, Orange) > 100, $"{frame.Count(bottom, Orange)} orange pixels at the bottom");
+        Assert.Equal(0, frame.Count(middle, c => !Picture.Near(c, 60, 60, 70)));
+        Assert.Equal(0, frame.Count(bottom, Green) + frame.Count(top, Orange));
     }
 
     [SkippableFact]
