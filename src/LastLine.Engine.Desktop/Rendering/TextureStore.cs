@@ -25,7 +25,9 @@ internal sealed class TextureStore : IDisposable
 
     public HostTexture Resolve(EngineTexture texture)
     {
-        if (texture.HostHandle is HostTexture ready) return ready;
+        // engine textures outlive hosts (the white pixel is shared): a handle from another device is made anew
+        if (texture.HostHandle is HostTexture ready && !ready.Texture.IsDisposed && ReferenceEquals(ready.Texture.GraphicsDevice, _device))
+            return ready;
         var made = Load(texture) ?? Placeholder();
         texture.HostHandle = made;
         return made;
@@ -158,17 +160,12 @@ internal sealed class TextureStore : IDisposable
     private HostTexture Placeholder()
     {
         if (_placeholder is not null) return _placeholder;
-        var px = new byte[8 * 8 * 4];
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 8; x++)
-            {
-                bool m = ((x / 4) + (y / 4)) % 2 == 0;
-                int i = (y * 8 + x) * 4;
-                px[i] = px[i + 2] = m ? (byte)255 : (byte)0;
-                px[i + 3] = 255;
-            }
-        var up = Upload(px, 8, 8);
-        _placeholder = new HostTexture(up.Texture, 8, 8, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
+        // the engine's own missing-picture checker, so a missing file looks the same wherever it shows
+        var checker = LastLine.Engine.Rendering.Sprite.Placeholder("missing").Texture;
+        var px = (byte[])checker.Pixels!.Clone();
+        Premultiply(px);
+        var up = Upload(px, checker.Width, checker.Height);
+        _placeholder = new HostTexture(up.Texture, checker.Width, checker.Height, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
         return _placeholder;
     }
 
