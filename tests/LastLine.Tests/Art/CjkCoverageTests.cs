@@ -29,7 +29,7 @@ public class CjkCoverageTests
         }
     }
 
-    /// <summary>Every text a player can be shown: strings of every JSON asset and every string literal of the game's code.</summary>
+    /// <summary>Every text a player can be shown: strings of every JSON asset and every string literal of the game's own code.</summary>
     static List<(string Text, string Where)> GameTexts()
     {
         var texts = new List<(string, string)>();
@@ -39,7 +39,8 @@ public class CjkCoverageTests
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             JsonStrings(doc.RootElement, rel, texts);
         }
-        foreach (var file in Files("src", "*.cs"))
+        // The engine layers hold no player-facing text (only character classes for line breaking and the like).
+        foreach (var file in Files("src/LastLine", "*.cs").Concat(Files("src/LastLine.Desktop", "*.cs")))
         {
             var rel = Path.GetRelativePath(ArtPaths.Root, file);
             texts.AddRange(CSharpStrings.Extract(File.ReadAllText(file)).Select(s => (s, rel)));
