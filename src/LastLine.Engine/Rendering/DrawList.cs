@@ -26,12 +26,18 @@ public struct DrawCommand
     public float FillPhase;
 
     public string? Text;
+
+    /// <summary>Font size in reference pixels: the em size (a CJK character is about this wide).</summary>
     public float FontSize;
     public RectF Box;
     public TextAlign Align;
     public TextVAlign VAlign;
     public bool Rich;
+
+    /// <summary>Breaks lines to fit the box's width (else only explicit line breaks break).</summary>
     public bool Wrap;
+
+    /// <summary>Distance between lines as a multiple of the font's line height; 0 means 1.</summary>
     public float LineSpacing;
     public Color OutlineColor;
     public float OutlineWidth;
@@ -53,7 +59,7 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
     private int _worldCount;
-    private readonly KeyComparer _comparer = new();
+    private static readonly Comparison<DrawCommand> ByKey = static (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     public int Count => _count;
 
@@ -91,7 +97,9 @@ public sealed class DrawList
     internal void SortWorld()
     {
         _worldCount = _count;
-        Array.Sort(_items, 0, _count, _comparer);
+        // sort keys are unique (they end in the submission index), so the unstable sort keeps submission order;
+        // a cached comparison keeps the sort from allocating
+        _items.AsSpan(0, _count).Sort(ByKey);
     }
 
     public int WorldCount => _worldCount;
@@ -128,11 +136,6 @@ public sealed class DrawList
         c.VAlign = valign;
         c.Rich = rich;
         return ref c;
-    }
-
-    private sealed class KeyComparer : IComparer<DrawCommand>
-    {
-        public int Compare(DrawCommand x, DrawCommand y) => x.SortKey.CompareTo(y.SortKey);
     }
 }
 
