@@ -106,6 +106,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
+        Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
         _clock.Start();
         base.LoadContent();

@@ -101,6 +101,8 @@ public sealed class RenderedFixture : IDisposable
     private static readonly Texture LeftRight = new("left red, right blue", 2, 1) { Pixels = [255, 0, 0, 255, 0, 0, 255, 255] };
     private static readonly Texture TopBottom = new("top red, bottom blue", 1, 2) { Pixels = [255, 0, 0, 255, 0, 0, 255, 255] };
     private static readonly Texture GreenAndHole = new("green, then transparent", 2, 1) { Pixels = [0, 255, 0, 255, 0, 0, 0, 0] };
+    private static readonly Texture Wide = new("wider than half a 4096 texture", 2100, 2) { Pixels = Enumerable.Repeat(new byte[] { 0, 0, 255, 255 }, 4200).SelectMany(p => p).ToArray() };
+    private static readonly Texture VeryWide = new("wider than half of most GPUs' limit", 8200, 1) { Pixels = Enumerable.Repeat(new byte[] { 0, 0, 255, 255 }, 8200).SelectMany(p => p).ToArray() };
     private static readonly Texture Missing = new("missing picture", 64, 64, "/nonexistent/missing-picture.png");
     private static Texture? _halfRed;
 
@@ -126,6 +128,15 @@ public sealed class RenderedFixture : IDisposable
         ref var holed = ref list.AddQuad(GreenAndHole, new RectF(0, 0, 2, 1), new RectF(100, 900, 300, 200), Color.White);
         holed.FillColor = Color.Red;
         holed.FillPhase = 1;
+
+        // a wide atlas still flashes (its silhouette shares the texture when the GPU allows, else has its own)
+        ref var wide = ref list.AddQuad(Wide, new RectF(0, 0, 2100, 2), new RectF(40, 1470, 400, 60), Color.White);
+        wide.FillColor = new Color(1, 1, 0);
+        wide.FillPhase = 1;
+
+        ref var veryWide = ref list.AddQuad(VeryWide, new RectF(0, 0, 8200, 1), new RectF(580, 1470, 240, 60), Color.White);
+        veryWide.FillColor = new Color(1, 1, 0);
+        veryWide.FillPhase = 0.5f;
 
         // clipped to a small window inside it
         ref var clipped = ref list.AddRect(new RectF(500, 900, 500, 200), Color.Red);
@@ -218,6 +229,8 @@ public sealed class RenderingTests(RenderedFixture frame) : IClassFixture<Render
         Assert.True(Picture.Near(frame.At(650, 1300), 128, 255, 128), $"half flash is {frame.At(650, 1300)}");
         Assert.True(Picture.Near(frame.At(175, 1000), 255, 0, 0), $"flashed opaque half is {frame.At(175, 1000)}");
         Assert.True(Picture.Near(frame.At(325, 1000), 60, 60, 70), $"transparent half stays background: {frame.At(325, 1000)}");
+        Assert.True(Picture.Near(frame.At(240, 1500), 255, 255, 0), $"flashed wide picture is {frame.At(240, 1500)}");
+        Assert.True(Picture.Near(frame.At(700, 1500), 128, 128, 128), $"half-flashed very wide picture is {frame.At(700, 1500)}");
     }
 
     [SkippableFact]
@@ -295,7 +308,8 @@ public sealed class RenderingTests(RenderedFixture frame) : IClassFixture<Render
         frame.Require();
         Assert.True(frame.SteadyFrames >= 25, $"{frame.SteadyFrames} steady frames");
         Assert.Equal(0, frame.SteadyAllocated);
-        // eleven texture changes in submission order; the flash quads and both texts join their neighbours
-        Assert.InRange(frame.DrawCalls, 1, 12);
+        // fourteen texture runs in submission order (the very wide picture's silhouette may need its own);
+        // the other flash quads and the texts join their neighbours
+        Assert.InRange(frame.DrawCalls, 1, 15);
     }
 }

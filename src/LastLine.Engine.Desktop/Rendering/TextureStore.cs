@@ -12,14 +12,18 @@ namespace LastLine.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
-    /// <summary>Widest texture made for a picture plus its silhouette (every desktop GPU offers this much).</summary>
-    internal const int MaxCombinedWidth = 4096;
-
     private readonly GraphicsDevice _device;
+    private readonly int _maxWidth;
     private readonly List<HostTexture> _made = new();
     private HostTexture? _placeholder;
 
-    public TextureStore(GraphicsDevice device) => _device = device;
+    /// <param name="maxTextureSize">The GPU's largest texture side: a picture and its silhouette share one texture
+    /// while they fit in it side by side.</param>
+    public TextureStore(GraphicsDevice device, int maxTextureSize)
+    {
+        _device = device;
+        _maxWidth = maxTextureSize;
+    }
 
     public int Count => _made.Count;
 
@@ -95,7 +99,7 @@ internal sealed class TextureStore : IDisposable
     private HostTexture Upload(byte[] rgba, int w, int h)
     {
         HostTexture made;
-        if (2 * w + 4 <= MaxCombinedWidth)
+        if (2 * w + 4 <= _maxWidth)
         {
             int cw = 2 * w + 4;
             var combined = new byte[cw * h * 4];
