@@ -13,6 +13,9 @@ public static class QuickChecks
     {
         ["frame2000"] = () => { var s = new HeadlessFrameBench(); s.Setup(); return s.Frame; },
         ["ui400"] = UiCanvasBenchQuick,
+        ["physics300x600"] = () => { var s = new PhysicsQueryBench(); s.Setup(); return s.Frame; },
+        ["skeletons150"] = () => { var s = new SkeletonBench(); s.Setup(); return s.Frame; },
+        ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
     };
 
     private static Action UiCanvasBenchQuick()
