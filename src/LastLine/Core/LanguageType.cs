@@ -1,8 +1,0 @@
-namespace LastLine.Core;
-
-/// <summary>Languages of the language table; the game shows Chinese.</summary>
-public enum LanguageType
-{
-    Chinese = 0,
-    English = 1,
-}
