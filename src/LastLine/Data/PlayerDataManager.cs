@@ -1,0 +1,536 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using LastLine.Core;
+using LastLine.Engine.Storage;
+
+namespace LastLine.Data;
+
+/// <summary>
+/// Owns the one save record: loads it at start (from a file or the key-value store, optionally enciphered) or
+/// makes a fresh one, writes it back on request, and keeps the two currencies and the player's experience and
+/// level, announcing every change on the event bus.
+/// <para>A stored record that cannot be read is never overwritten silently: it is moved aside (the file as
+/// "&lt;name&gt;.bad-&lt;UTC time&gt;", the key-value entry copied to "PlayerData.bad") with an error line before a
+/// fresh record starts. Files are written atomically (temporary file, flush, rename).</para>
+/// </summary>
+public sealed class PlayerDataManager : Singleton<PlayerDataManager>
+{
+    /// <summary>Key text of the cloud copy "CloudPlayerData"; the cloud restore deciphers with the same.</summary>
+    public const string CloudKey = "zhfx";
+
+    public const string PlayerDataKey = "PlayerData";
+    public const string BadPlayerDataKey = "PlayerData.bad";
+    public const string CloudPlayerDataKey = "CloudPlayerData";
+    public const string DiamondKey = "Diamond";
+    public const string MaxChapterKey = "MaxChapter";
+    public const string CloudSaveOpenKey = "CloudSaveOpen";
+
+    public GameConfiguration gameConfiguration = new();
+    public string dataFilePath = "";
+    /// <summary>Number of chapters in the chapter table.</summary>
+    public int maxChapter;
+    /// <summary>The record; every other part takes this reference once and keeps it.</summary>
+    public PlayerData playerData = new();
+
+    private PlayerDataManager() { }
+
+    /// <summary>The clock of the save stamp (tests set their own).</summary>
+    public static Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.Now;
+
+    /// <summary>The key-value store of the "KeyValueStore" save way.</summary>
+    public static IKeyValueStore KeyValues => GameKeyValueStore.Current;
+
+    /// <summary>Where an unreadable record was kept, or null when the last load found none.</summary>
+    public string? KeptAside { get; private set; }
+
+    // ---- start-up --------------------------------------------------------------------------------
+
+    public override void OnInit()
+    {
+        KeptAside = null;
+        var config = GameConfiguration.Load();
+        if (config is null)
+        {
+            MyDebuger.LogError("gameConfiguration == null");
+            MyDebuger.LogWarning("存档设置缺失或无法读取，使用内置设置");
+            config = new GameConfiguration();
+        }
+        gameConfiguration = config;
+        dataFilePath = DataFolder.Path + "/" + SafeFileName(config.saveDataFileName);
+
+        if (config.isClearData) ClearData();
+
+        string text = InitData();
+        if (text.Length == 0)
+        {
+            MyDebuger.Log("无保存数据nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn");
+            playerData = new PlayerData();
+        }
+        else
+        {
+            MyDebuger.Log("有已保存数据yyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyy");
+            var loaded = ReadStoredText(text);
+            if (loaded is null)
+            {
+                KeepAside(text);
+                playerData = new PlayerData();
+            }
+            else
+            {
+                playerData = loaded;
+            }
+        }
+        playerData.gameState = GameState.None;
+    }
+
+    /// <summary>Deletes the stored record: the file, or every key-value entry.</summary>
+    public void ClearData()
+    {
+        switch (gameConfiguration.saveDataWay)
+        {
+            case SaveDataWay.Txt:
+                try
+                {
+                    if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    MyDebuger.LogError($"删除存档失败 {dataFilePath}: {ex.Message}");
+                }
+                break;
+            case SaveDataWay.KeyValueStore:
+                KeyValues.DeleteAll();
+                KeyValues.Save();
+                break;
+        }
+    }
+
+    /// <summary>The stored text, or "" when there is none.</summary>
+    public string InitData()
+    {
+        switch (gameConfiguration.saveDataWay)
+        {
+            case SaveDataWay.Txt:
+                if (!File.Exists(dataFilePath)) return "";
+                try
+                {
+                    return Encoding.UTF8.GetString(File.ReadAllBytes(dataFilePath));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The file is there but cannot be read now; move it aside so the next save cannot replace it.
+                    MyDebuger.LogError($"读取存档失败 {dataFilePath}: {ex.Message}");
+                    KeepAsideFile();
+                    return "";
+                }
+            case SaveDataWay.KeyValueStore:
+                return KeyValues.HasKey(PlayerDataKey) ? KeyValues.GetString(PlayerDataKey) : "";
+            default:
+                return "";
+        }
+    }
+
+    /// <summary>
+    /// Reads the stored text as the settings say (deciphered when enciphered). When that fails, the other form is
+    /// tried once, so that switching the cipher setting does not lose a save. Null when neither reads.
+    /// </summary>
+    private PlayerData? ReadStoredText(string text)
+    {
+        var key = gameConfiguration.key;
+        if (gameConfiguration.isEncrypt)
+        {
+            var plain = Extension.DecryptString(text, key);
+            var pd = plain.Length > 0 ? FromJson(plain) : null;
+            if (pd is not null) return pd;
+            pd = FromJson(text, quiet: true);
+            if (pd is not null) MyDebuger.LogWarning("存档未加密，按明文读取");
+            return pd;
+        }
+        else
+        {
+            var pd = FromJson(text);
+            if (pd is not null) return pd;
+            var plain = Extension.DecryptString(text, key);
+            pd = plain.Length > 0 ? FromJson(plain, quiet: true) : null;
+            if (pd is not null) MyDebuger.LogWarning("存档为加密文本，已解密读取");
+            return pd;
+        }
+    }
+
+    /// <summary>The record read from its JSON text onto a fresh record's defaults, or null when it is not one.</summary>
+    public static PlayerData? FromJson(string json, bool quiet = false)
+    {
+        var pd = new PlayerData();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                if (!quiet) MyDebuger.LogError("存档不是 JSON 对象");
+                return null;
+            }
+            var read = doc.RootElement.Deserialize<PlayerData>(DataJson.Save);
+            if (read is null) return null;
+            pd = read;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            if (!quiet) MyDebuger.LogError("存档无法解析: " + ex.Message);
+            return null;
+        }
+        Repair(pd);
+        return pd;
+    }
+
+    /// <summary>The record as its JSON text (one line, fields in declaration order).</summary>
+    public static string ToJson(PlayerData pd) => JsonSerializer.Serialize(pd, DataJson.Save);
+
+    /// <summary>Members a stored text set to null get their defaults back, so nothing reads a missing object.</summary>
+    private static void Repair(PlayerData pd)
+    {
+        var d = new PlayerData();
+        pd.lastTimeStr ??= d.lastTimeStr;
+        pd.lastCheckInDateKey ??= d.lastCheckInDateKey;
+        pd.equipFragDic ??= d.equipFragDic;
+        pd.achievementDic ??= d.achievementDic;
+        pd.achievementRewardDic ??= d.achievementRewardDic;
+        pd.achievementIDDic ??= d.achievementIDDic;
+        pd.chapterRewarded ??= d.chapterRewarded;
+        pd.dailyRewarded ??= d.dailyRewarded;
+        pd.currencyDic ??= d.currencyDic;
+        pd.currencyDic.TryAdd(CurrencyType.Gold, 0);
+        pd.currencyDic.TryAdd(CurrencyType.Diamond, 0);
+        pd.saveChapterInfoDic ??= d.saveChapterInfoDic;
+        pd.saveMainSkillInfoDic ??= d.saveMainSkillInfoDic;
+        pd.saveDeputySkillInfoDic ??= d.saveDeputySkillInfoDic;
+        pd.FightWeapon ??= d.FightWeapon;
+        pd.FightArmor ??= d.FightArmor;
+        pd.FightGlove ??= d.FightGlove;
+        pd.FightSkin ??= d.FightSkin;
+        pd.Bind_herolevel ??= d.Bind_herolevel;
+        pd.curSaveHero ??= d.curSaveHero;
+        pd.cardPool ??= d.cardPool;
+        pd.cardPool.RemoveAll(static c => c is null);
+        pd.WeaponEquip ??= d.WeaponEquip;
+        pd.ArmorEquip ??= d.ArmorEquip;
+        pd.GloveEquip ??= d.GloveEquip;
+        pd.SkinEquip ??= d.SkinEquip;
+        pd.Bind_xianyuLevel ??= d.Bind_xianyuLevel;
+        pd.Bind_shieldLevel ??= d.Bind_shieldLevel;
+        pd.equipList ??= d.equipList;
+        pd.equipList.RemoveAll(static e => e is null);
+        pd.talentDatas ??= d.talentDatas;
+        pd.talentDatas.RemoveAll(static t => t is null);
+    }
+
+    private void KeepAside(string text)
+    {
+        switch (gameConfiguration.saveDataWay)
+        {
+            case SaveDataWay.Txt:
+                KeepAsideFile();
+                break;
+            case SaveDataWay.KeyValueStore:
+                KeyValues.SetString(BadPlayerDataKey, text);
+                KeyValues.Save();
+                KeptAside = BadPlayerDataKey;
+                MyDebuger.LogError($"存档无法读取，已另存为键 {BadPlayerDataKey}，以新存档开始");
+                break;
+        }
+    }
+
+    private void KeepAsideFile()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = dataFilePath + ".bad-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = dataFilePath + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(dataFilePath, target);
+            KeptAside = target;
+            MyDebuger.LogError($"存档无法读取，已另存为 {target}，以新存档开始");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Copy(dataFilePath, target);
+                KeptAside = target;
+                MyDebuger.LogError($"存档无法读取，已复制为 {target}，以新存档开始");
+            }
+            catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
+            {
+                MyDebuger.LogError($"存档无法读取，也无法另存 ({ex.Message}; {ex2.Message})");
+            }
+        }
+    }
+
+    private static string SafeFileName(string? name)
+    {
+        const string fallback = "PlayerData.txt";
+        if (string.IsNullOrWhiteSpace(name) || name != Path.GetFileName(name) || name is "." or ".." ||
+            name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('\\'))
+        {
+            if (!string.IsNullOrWhiteSpace(name)) MyDebuger.LogError($"存档文件名无效 \"{name}\"，改用 {fallback}");
+            return fallback;
+        }
+        return name;
+    }
+
+    // ---- saving ----------------------------------------------------------------------------------
+
+    /// <summary>Stamps and writes the record; false when it could not be written.</summary>
+    public bool SaveData()
+    {
+        playerData.lastTimeStr = Now().ToString("o", CultureInfo.InvariantCulture);
+        string text = ToJson(playerData);
+        if (gameConfiguration.isEncrypt) text = Extension.EncryptString(text, gameConfiguration.key);
+        switch (gameConfiguration.saveDataWay)
+        {
+            case SaveDataWay.Txt:
+                return WriteFileAtomically(dataFilePath, text);
+            case SaveDataWay.KeyValueStore:
+                var kv = KeyValues;
+                kv.SetString(PlayerDataKey, text);
+                kv.SetString(CloudPlayerDataKey, ToTransferSafe(Extension.EncryptString(text, CloudKey)));
+                kv.SetInt(DiamondKey, GetCurrency(CurrencyType.Diamond));
+                kv.SetInt(MaxChapterKey, playerData.curUnlockedChapter);
+                if (playerData.curUnlockedChapter > 5 && kv.GetInt(CloudSaveOpenKey) == 0) kv.SetInt(CloudSaveOpenKey, 1);
+                kv.Save();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Base64 made safe for transfer: '+' → '_', '/' → '-', '=' → '.'.</summary>
+    public static string ToTransferSafe(string base64) => base64.Replace('+', '_').Replace('/', '-').Replace('=', '.');
+
+    /// <summary>The Base64 text back from its transfer-safe form.</summary>
+    public static string FromTransferSafe(string safe) => safe.Replace('_', '+').Replace('-', '/').Replace('.', '=');
+
+    private static bool WriteFileAtomically(string path, string text)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = new UTF8Encoding(false).GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MyDebuger.LogError($"存档写入失败 {path}: {ex.Message}");
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    // ---- currencies and experience ---------------------------------------------------------------
+
+    /// <summary>The balance of Gold or Diamond.</summary>
+    public int GetCurrency(CurrencyType currencyType) => playerData.currencyDic.GetValueOrDefault(currencyType);
+
+    /// <summary>
+    /// Adds a signed amount to a balance. A gold gain is raised by the hero's gold bonus (rounded up). A change
+    /// that would end below 0 is refused with false and changes nothing; a gain stops at the largest balance
+    /// instead of wrapping.
+    /// </summary>
+    public bool ChangeCurrency(CurrencyType currencyType, int changeCount)
+    {
+        long balance = GetCurrency(currencyType);
+        long next;
+        if (currencyType == CurrencyType.Gold && changeCount >= 1 && playerData.nowCoinAdd > 0f)
+            next = balance + CeilToLong((1f + playerData.nowCoinAdd) * changeCount);
+        else
+            next = balance + changeCount;
+        if (next < 0) return false;
+        int stored = next > int.MaxValue ? int.MaxValue : (int)next;
+        playerData.currencyDic[currencyType] = stored;
+
+        int spent = changeCount == int.MinValue ? int.MaxValue : -changeCount;
+        if (currencyType == CurrencyType.Gold)
+        {
+            EventCenter.Broadcast(EventDefine.OWNED_GOLD_INFO, stored);
+            if (changeCount < 0) EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "消耗金币", spent);
+        }
+        else if (currencyType == CurrencyType.Diamond && changeCount < 0)
+        {
+            EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "消耗钻石", spent);
+        }
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, playerData);
+        return true;
+    }
+
+    /// <summary>Adds player experience and raises the level while the counter is past the need, up to 100.</summary>
+    public void GetExp(int exp)
+    {
+        var pd = playerData;
+        if (pd.playerLevel >= 100) return;
+        long total = (long)pd.curPlayerExpNoTotal + exp;
+        pd.curPlayerExpNoTotal = total > int.MaxValue ? int.MaxValue : total < int.MinValue ? int.MinValue : (int)total;
+        while (pd.curPlayerExpNoTotal > pd.curPlayerNextExp && pd.playerLevel < 100)
+        {
+            pd.curPlayerExpNoTotal -= pd.curPlayerNextExp;
+            pd.playerLevel += 1;
+            EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "角色升级", 1);
+            var row = DataManager.instance.GetPlayerData(pd.playerLevel);
+            if (row is null) break; // the lookup logged the missing row; keep the rest for later
+            pd.curPlayerNextExp = CeilToInt(row.player_exp);
+        }
+    }
+
+    /// <summary>The skill-table addition that the hero's damage intake subtracts as a fraction: none.</summary>
+    public float GetSkillDataAddition(int id) => 0.0f;
+
+    // ---- chapters --------------------------------------------------------------------------------
+
+    /// <summary>One chapter record per chapter of the table: new ones added (only chapter 1 unlocked), level counts refreshed.</summary>
+    public void SetSaveChapterInfoDic(Dictionary<int, List<LevelData>> levelDataDic)
+    {
+        maxChapter = levelDataDic.Count;
+        foreach (var (chapter, rows) in levelDataDic)
+        {
+            if (playerData.saveChapterInfoDic.TryGetValue(chapter, out var info) && info is not null)
+                info.maxLevel = rows.Count;
+            else
+                playerData.saveChapterInfoDic[chapter] = new ChapterInfo(chapter, chapter == 1, false, rows.Count);
+        }
+    }
+
+    // ---- card stats ------------------------------------------------------------------------------
+
+    /// <summary>Applies the stats of one newly taken card to the live hero.</summary>
+    public void HandlePlayerFightAttr(SkillData skillData)
+    {
+        var hero = HeroLink.GetHero();
+        if (hero is null)
+        {
+            MyDebuger.LogError("HandlePlayerFightAttr: 没有英雄 " + skillData.skill_ID.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        int id = skillData.skill_ID;
+        float atk = id is 9202 or 9203 ? 0f : skillData.skill_atk;
+        float crit = id == 9201 ? 0f : skillData.skill_criticalchance;
+        hero.AddAttackForce(atk);
+        hero.AddReloadSpeed(skillData.skill_reload);
+        hero.AddDefense(skillData.skill_def);
+        hero.AddMaxHp(skillData.skill_HP);
+        hero.AddMoveSpeed(skillData.skill_move);
+        hero.AddCritChance(crit);
+        hero.AddCritDamage(skillData.skill_criticaldamage);
+        hero.AddAttackSpeed(skillData.skill_rate);
+        hero.AddDefense(skillData.skill_def);
+        var extra = Extras(skillData);
+        hero.AddOtherAttr(extra);
+    }
+
+    /// <summary>Re-applies every saved card of a resumed battle: each card enabled, their stats summed and applied once.</summary>
+    public void InitPlayerFightAttr(IFightHero hero)
+    {
+        float atk = 0, def = 0, hp = 0, move = 0, reload = 0, capacity = 0, crit = 0, critDamage = 0, rate = 0;
+        var extra = new HeroExtraAttribute();
+        foreach (var card in playerData.cardPool)
+        {
+            HeroLink.EnableSkill?.Invoke(card);
+            if (card.skill_ID is not (9202 or 9203)) atk += card.skill_atk;
+            if (card.skill_ID != 9201) crit += card.skill_criticalchance;
+            def += card.skill_def;
+            hp += card.skill_HP;
+            move += card.skill_move;
+            reload += card.skill_reload;
+            capacity += card.skill_capacity;
+            critDamage += card.skill_criticaldamage;
+            rate += card.skill_rate;
+            var e = Extras(card);
+            extra.nowExpAdd += e.nowExpAdd;
+            extra.nowDodge += e.nowDodge;
+            extra.nowHealR += e.nowHealR;
+            extra.nowHeal += e.nowHeal;
+            extra.nowGatlingChance += e.nowGatlingChance;
+            extra.nowStaticTime += e.nowStaticTime;
+            extra.nowCoinAdd += e.nowCoinAdd;
+            extra.nowRepel += e.nowRepel;
+            extra.nowReduceHarm += e.nowReduceHarm;
+            extra.nowCapacity += e.nowCapacity;
+            extra.nowFullHpCrit += e.nowFullHpCrit;
+            extra.nowFullHpAtk += e.nowFullHpAtk;
+        }
+        MyDebuger.LogFormat("{0}:{1},{2}:{3},{4}:{5},{6}:{7},{8}:{9},{10}:{11}",
+            "atkAdd", atk, "defAdd", def, "hpAdd", hp, "moveAdd", move, "reloadAdd", reload, "capacityAdd", capacity);
+        hero.AddAttackForce(atk);
+        hero.AddReloadSpeed(reload);
+        hero.AddDefense(def);
+        hero.AddMaxHp(hp);
+        hero.AddMoveSpeed(move);
+        hero.AddCritChance(crit);
+        hero.AddCritDamage(critDamage);
+        hero.AddAttackSpeed(rate);
+        hero.AddDefense(def);
+        hero.RefreshAttr(extra);
+    }
+
+    private static HeroExtraAttribute Extras(SkillData c) => new()
+    {
+        nowExpAdd = c.skill_exp,
+        nowDodge = c.skill_dodge,
+        nowHealR = c.skill_probability,
+        nowHeal = c.skill_recover,
+        nowGatlingChance = c.skill_gatling,
+        nowStaticTime = c.skill_static,
+        nowCoinAdd = c.skill_coin,
+        nowRepel = c.skill_repel,
+        nowReduceHarm = c.skill_reduceharm,
+        nowCapacity = c.skill_capacity,
+        nowFullHpCrit = c.skill_ID == 9201 ? c.skill_criticalchance : 0f,
+        nowFullHpAtk = c.skill_ID == 9202 ? c.skill_atk : 0f,
+    };
+
+    // ---- smaller helpers -------------------------------------------------------------------------
+
+    public GameConfiguration GetGameConfiguration() => gameConfiguration;
+
+    public PlayerData GetPlayerData() => playerData;
+
+    /// <summary>True when the balance covers <paramref name="count"/>.</summary>
+    public bool JudgeCurrencyIsEnough(CurrencyType currencyType, int count) => GetCurrency(currencyType) >= count;
+
+    /// <summary>Lowers a balance to <paramref name="count"/> (a higher count changes nothing).</summary>
+    public void SetCurrency(CurrencyType currencyType, int count)
+    {
+        if (count < GetCurrency(currencyType)) playerData.currencyDic[currencyType] = Math.Max(0, count);
+    }
+
+    public List<SkillInfo>? GetMainSkillInfos(int heroId)
+    {
+        if (playerData.saveMainSkillInfoDic.TryGetValue(heroId, out var list)) return list;
+        MyDebuger.LogError("playerData.saveMainSkillInfoDic 中没有此 id " + heroId.ToString(CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    public List<SkillInfo>? GetDeputySkillInfos(int heroId)
+    {
+        if (playerData.saveDeputySkillInfoDic.TryGetValue(heroId, out var list)) return list;
+        MyDebuger.LogError("playerData.saveDeputySkillInfoDic 中没有此 id " + heroId.ToString(CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    private static long CeilToLong(float v)
+    {
+        double c = Math.Ceiling((double)v);
+        return double.IsNaN(c) ? 0 : c >= long.MaxValue ? long.MaxValue : c <= long.MinValue ? long.MinValue : (long)c;
+    }
+
+    private static int CeilToInt(float v)
+    {
+        double c = Math.Ceiling((double)v);
+        return double.IsNaN(c) ? 0 : c >= int.MaxValue ? int.MaxValue : c <= int.MinValue ? int.MinValue : (int)c;
+    }
+}
