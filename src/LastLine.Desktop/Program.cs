@@ -1,17 +1,75 @@
 using LastLine.Engine;
+using LastLine.Engine.Desktop;
+using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Hosting;
+using LastLine.Engine.Randomness;
+using LastLine.Engine.Storage;
 
 namespace LastLine.Desktop;
 
+/// <summary>
+/// The game's executable: reads the command line, sets up the engine runtime and the game, and runs it in the
+/// window or headless. Exit codes: 0 a normal end, 1 a failure (no window could be opened, the screenshot
+/// could not be written), 2 a bad command line.
+/// </summary>
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("LastLine: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.DataDir is not null) DataFolder.Override(options.DataDir);
+        if (options.Seed is { } seed) RandomSource.ReseedShared(seed);
+
         var runtime = new Runtime();
         GameBoot.Configure(runtime);
+        return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+    }
+
+    private static int RunHeadless(Runtime runtime, CommandLineOptions options)
+    {
         var host = new HeadlessHost(runtime);
-        host.Run(60);
+        int frames = host.Run(options.Frames ?? int.MaxValue);
         host.Shutdown();
-        return 0;
+        Log.Info($"Headless run ended after {frames} frames.");
+        return ExitOk;
+    }
+
+    private static int RunWindow(Runtime runtime, CommandLineOptions options)
+    {
+        var assets = AssetsFolder.Find();
+        if (assets is null) Log.Error("The assets folder was not found: texts cannot be drawn.");
+        var hostOptions = new DesktopHostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FontFiles = assets is null ? [] : DesktopHostOptions.BundledFonts(assets),
+        };
+        try
+        {
+            using var host = new DesktopHost(runtime, hostOptions);
+            host.Run();
+            return host.ScreenshotOk ? ExitOk : ExitFailure;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"The game window could not run: {ex.GetType().Name}: {ex.Message}");
+            if (!runtime.App.HasQuit) runtime.App.NotifyQuit();
+            return ExitFailure;
+        }
     }
 }

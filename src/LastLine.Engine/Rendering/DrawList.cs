@@ -53,7 +53,7 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
     private int _worldCount;
-    private readonly KeyComparer _comparer = new();
+    private static readonly Comparison<DrawCommand> ByKey = static (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     public int Count => _count;
 
@@ -91,7 +91,9 @@ public sealed class DrawList
     internal void SortWorld()
     {
         _worldCount = _count;
-        Array.Sort(_items, 0, _count, _comparer);
+        // sort keys are unique (they end in the submission index), so the unstable sort keeps submission order;
+        // a cached comparison keeps the sort from allocating
+        _items.AsSpan(0, _count).Sort(ByKey);
     }
 
     public int WorldCount => _worldCount;
@@ -128,11 +130,6 @@ public sealed class DrawList
         c.VAlign = valign;
         c.Rich = rich;
         return ref c;
-    }
-
-    private sealed class KeyComparer : IComparer<DrawCommand>
-    {
-        public int Compare(DrawCommand x, DrawCommand y) => x.SortKey.CompareTo(y.SortKey);
     }
 }
 

@@ -1,0 +1,23 @@
+namespace LastLine.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record CommandLineOptions
+{
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame as a PNG here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Keep saves in this folder instead of the default one.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the shared random source.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Run without a window, with a fixed time step.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Only print the usage.</summary>
+    public bool Help { get; init; }
+}

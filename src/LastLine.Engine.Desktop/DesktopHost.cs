@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using LastLine.Engine.Desktop.Capture;
+using LastLine.Engine.Desktop.Platform;
+using LastLine.Engine.Desktop.Rendering;
+using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LastLine.Engine.Desktop;
+
+/// <summary>
+/// The game in a desktop window. A frame: the mouse and keyboard feed the engine's input (through the
+/// letterbox), the runtime runs one frame with the wall time since the last one, and the frame's draw list is
+/// drawn. The window is portrait, resizable, and shows the 1080×1920 canvas letterboxed with black bars.
+/// <para>Application events: window activation and deactivation are focus changes; minimising pauses (the
+/// runtime does not run while the window is minimised, as a phone app in the background) and restoring
+/// resumes; closing the window or the game's own quit request ends the host after the frame, and components
+/// hear the quit once.</para>
+/// <para>Pacing: no fixed time step; presenting waits for vertical sync, and where it does not, the loop holds
+/// the runtime's target frame rate itself.</para>
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopHostOptions _options;
+    private readonly DesktopInput _input = new();
+    private readonly FramePacer _pacer = new();
+    private readonly WindowFlags _windowFlags = new();
+    private readonly DrawList _drawList = new();
+    private readonly Stopwatch _clock = new();
+    private DrawListRenderer? _renderer;
+    private double _lastFrameTime = double.NaN;
+    private bool _ending;
+    private bool _finished;
+    private bool _minimized;
+    private bool _resizing;
+    private bool _screenshotDone;
+    private bool _haveFrame;
+    private IDisposable? _audio;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new DesktopHostOptions();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _options.WindowWidth,
+            PreferredBackBufferHeight = _options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SupportedOrientations = DisplayOrientation.Portrait,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => Runtime.App.NotifyFocus(true);
+        Deactivated += (_, _) => Runtime.App.NotifyFocus(false);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Makes the audio backend once the window is up. It is told whether a sound device answered the probe
+    /// (without one, make the engine's silent backend). What it returns is disposed when the host ends.
+    /// </summary>
+    public Func<bool, IDisposable?>? CreateAudio { get; set; }
+
+    /// <summary>Whether the sound device probe found a device.</summary>
+    public bool HasSoundDevice { get; private set; }
+
+    /// <summary>Frames the runtime has run.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>False when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotOk { get; private set; } = true;
+
+    /// <summary>Bytes the host's drawing allocated over the steady frames (the 11th on), for diagnostics.</summary>
+    public long SteadyDrawAllocatedBytes { get; private set; }
+
+    /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/>.</summary>
+    public int SteadyDrawFrames { get; private set; }
+
+    /// <summary>Draw calls and quads of the last frame.</summary>
+    public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
+    public int LastQuads => _renderer?.LastQuads ?? 0;
+
+    protected override void Initialize()
+    {
+        HasSoundDevice = AudioProbe.Probe();
+        try
+        {
+            _audio = CreateAudio?.Invoke(HasSoundDevice);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The audio backend could not be made; the game runs silent: {ex.Message}");
+            _audio = null;
+        }
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
+        _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        _clock.Start();
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _pacer.BeginFrame();
+        _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        if (_ending)
+        {
+            // the frame that should have ended the host was not drawn (minimised window)
+            Finish();
+            return;
+        }
+
+        bool minimized = _windowFlags.IsMinimized(Window.Handle) || Window.ClientBounds.Width <= 0 || Window.ClientBounds.Height <= 0;
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Runtime.App.NotifyPause(minimized);
+        }
+        if (_minimized && !Runtime.App.QuitRequested)
+        {
+            SuppressDraw();
+            Thread.Sleep(10);
+            base.Update(gameTime);
+            return;
+        }
+
+        double now = _clock.Elapsed.TotalSeconds;
+        double delta = double.IsNaN(_lastFrameTime) ? 1.0 / Math.Max(1, Runtime.App.TargetFrameRate) : now - _lastFrameTime;
+        _lastFrameTime = now;
+
+        Runtime.MakeCurrent();
+        var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
+        _input.Feed(Runtime.Input, box, IsActive);
+        Runtime.Tick(delta);
+        FramesRun++;
+
+        if (Runtime.App.QuitRequested || (_options.Frames is { } limit && FramesRun >= limit)) _ending = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var renderer = _renderer;
+        if (renderer is null) return;
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
+        renderer.Render(_drawList, w, h);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _haveFrame = true;
+        if (FramesRun > 10)
+        {
+            SteadyDrawAllocatedBytes += allocated;
+            SteadyDrawFrames++;
+        }
+
+        if (_ending)
+        {
+            CaptureScreenshot(w, h);
+            Finish();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer.EndFrame();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // closed from outside (the window's close button): the screenshot shows the last frame, drawn again
+        if (!_screenshotDone && _options.ScreenshotPath is not null && _haveFrame && _renderer is not null)
+        {
+            try
+            {
+                int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+                int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+                _renderer.Render(_drawList, w, h);
+                CaptureScreenshot(w, h);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Could not draw the last frame for the screenshot: {ex.Message}");
+                ScreenshotOk = false;
+            }
+        }
+        if (!Runtime.App.HasQuit) Runtime.App.NotifyQuit();
+        ReportDrawAllocations();
+        base.OnExiting(sender, args);
+    }
+
+    private void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        if (!Runtime.App.HasQuit) Runtime.App.NotifyQuit();
+        Exit();
+    }
+
+    private void ReportDrawAllocations()
+    {
+        if (SteadyDrawFrames == 0) return;
+        Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads.");
+    }
+
+    private void CaptureScreenshot(int width, int height)
+    {
+        if (_screenshotDone || _options.ScreenshotPath is not { } path) return;
+        _screenshotDone = true;
+        try
+        {
+            var pixels = new Microsoft.Xna.Framework.Color[width * height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            var rgba = new byte[pixels.Length * 4];
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                var p = pixels[i];
+                rgba[i * 4] = p.R;
+                rgba[i * 4 + 1] = p.G;
+                rgba[i * 4 + 2] = p.B;
+                rgba[i * 4 + 3] = 255;
+            }
+            PngEncoder.Write(path, rgba, width, height, keepAlpha: false);
+            Log.Info($"Screenshot written: {Path.GetFullPath(path)} ({width}×{height}).");
+        }
+        catch (Exception ex)
+        {
+            ScreenshotOk = false;
+            Log.Error($"Could not write the screenshot \"{path}\": {ex.Message}");
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            try { _audio?.Dispose(); }
+            catch (Exception ex) { Log.Error($"The audio backend failed to close: {ex.Message}"); }
+            _audio = null;
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,25 @@
+namespace LastLine.Engine.Desktop;
+
+/// <summary>How the window host starts: window size and title, fonts, and the test switches of the command line.</summary>
+public sealed class DesktopHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "最后防线";
+
+    /// <summary>Font files in fallback order: the Latin font first, then the CJK font.</summary>
+    public IReadOnlyList<string> FontFiles { get; init; } = [];
+
+    /// <summary>Quit after this many frames (null runs until the game or the user quits).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write the last frame as a PNG when the host ends (null: no screenshot).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The bundled fonts under an assets folder.</summary>
+    public static IReadOnlyList<string> BundledFonts(string assetsRoot) =>
+    [
+        Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"),
+        Path.Combine(assetsRoot, "Fonts", "DroidSansFallbackFull.ttf"),
+    ];
+}

@@ -1,0 +1,131 @@
+using LastLine.Engine.Desktop.Text;
+using LastLine.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace LastLine.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> into the window: black bars around the letterboxed canvas, the
+/// canvas cleared with the list's background, then every command in list order, all clipped to the canvas
+/// (and to a command's own clipping rectangle). Sprites are quads with four corners; the hurt flash is a
+/// second quad from the picture's white silhouette, added with the fill colour over the picture dimmed by the
+/// fill phase, which gives <c>lerp(texel × tint, fill, phase)</c> without a shader of our own.
+/// </summary>
+internal sealed class DrawListRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly QuadBatcher _batcher;
+    private readonly TextureStore _textures;
+    private readonly FontLibrary _fonts;
+    private readonly TextDrawer _text;
+
+    public DrawListRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles)
+    {
+        _device = device;
+        _batcher = new QuadBatcher(device);
+        _textures = new TextureStore(device);
+        _fonts = new FontLibrary(fontFiles);
+        _text = new TextDrawer(_fonts);
+    }
+
+    public int LastDrawCalls { get; private set; }
+    public int LastQuads { get; private set; }
+    public TextLayoutCache Layouts => _text.Layouts;
+
+    public void Render(DrawList list, int targetWidth, int targetHeight)
+    {
+        var box = Letterbox.Fit(targetWidth, targetHeight);
+        _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
+        _device.Clear(XnaColor.Black);
+        _batcher.Begin(targetWidth, targetHeight);
+
+        var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
+        _batcher.SetClip(canvas);
+        var white = _textures.Resolve(LastLine.Engine.Rendering.Texture.WhitePixel);
+        AddPicture(white, box, new RectF(0, 0, 1, 1),
+            new System.Numerics.Vector2(0, Camera.ReferenceHeight), new System.Numerics.Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight),
+            new System.Numerics.Vector2(Camera.ReferenceWidth, 0), System.Numerics.Vector2.Zero,
+            TextDrawer.Premultiplied(list.Background with { A = 1 }, 1f));
+
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            var clip = canvas;
+            if (c.Clipped)
+            {
+                clip = Rectangle.Intersect(canvas, WindowRect(box, c.Clip, targetWidth, targetHeight));
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+            }
+            _batcher.SetClip(clip);
+            if (c.Kind == DrawKind.Sprite) DrawSprite(c, box);
+            else _text.Draw(_batcher, c, box);
+        }
+
+        _batcher.End();
+        _text.Layouts.EndFrame();
+        LastDrawCalls = _batcher.DrawCalls;
+        LastQuads = _batcher.QuadCount;
+    }
+
+    private void DrawSprite(in DrawCommand c, in Letterbox box)
+    {
+        if (c.Texture is null) return;
+        float alpha = Math.Clamp(c.Color.A, 0f, 1f);
+        if (alpha <= 0) return;
+        var h = _textures.Resolve(c.Texture);
+        var src = c.Source;
+        if (h.IsPlaceholder || (src.Width == 0 && src.Height == 0)) src = new RectF(0, 0, h.Width, h.Height);
+
+        float phase = Math.Clamp(c.FillPhase, 0f, 1f) * Math.Clamp(c.FillColor.A, 0f, 1f);
+        float keep = (1 - phase) * alpha;
+        var tint = new XnaColor(Math.Clamp(c.Color.R, 0f, 1f) * keep, Math.Clamp(c.Color.G, 0f, 1f) * keep, Math.Clamp(c.Color.B, 0f, 1f) * keep, alpha);
+        AddPicture(h, box, src, c.P0, c.P1, c.P2, c.P3, tint);
+        if (phase <= 0) return;
+
+        // the silhouette with zero alpha adds the fill colour where the picture is opaque
+        float add = phase * alpha;
+        var fill = new XnaColor(Math.Clamp(c.FillColor.R, 0f, 1f) * add, Math.Clamp(c.FillColor.G, 0f, 1f) * add, Math.Clamp(c.FillColor.B, 0f, 1f) * add, 0f);
+        float su0 = (h.SilhouetteX + src.X) * h.SilhouetteInvWidth;
+        float su1 = (h.SilhouetteX + src.X + src.Width) * h.SilhouetteInvWidth;
+        float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
+        _batcher.Quad(h.SilhouetteTexture, ToWindow(box, c.P0), ToWindow(box, c.P1), ToWindow(box, c.P2), ToWindow(box, c.P3), su0, v0, su1, v1, fill);
+    }
+
+    private void AddPicture(HostTexture h, in Letterbox box, RectF src, System.Numerics.Vector2 p0, System.Numerics.Vector2 p1,
+        System.Numerics.Vector2 p2, System.Numerics.Vector2 p3, XnaColor color)
+    {
+        float u0 = (h.PictureX + src.X) * h.InvWidth;
+        float u1 = (h.PictureX + src.X + src.Width) * h.InvWidth;
+        float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
+        _batcher.Quad(h.Texture, ToWindow(box, p0), ToWindow(box, p1), ToWindow(box, p2), ToWindow(box, p3), u0, v0, u1, v1, color);
+    }
+
+    private static XnaVector2 ToWindow(in Letterbox box, System.Numerics.Vector2 screen)
+    {
+        var w = box.ToWindow(screen);
+        return new XnaVector2(w.X, w.Y);
+    }
+
+    /// <summary>A screen-space rectangle as the window pixels it covers, inside the target.</summary>
+    internal static Rectangle WindowRect(in Letterbox box, RectF screen, int targetWidth, int targetHeight)
+    {
+        var a = box.ToWindow(new System.Numerics.Vector2(screen.X, screen.YMax));
+        var b = box.ToWindow(new System.Numerics.Vector2(screen.XMax, screen.Y));
+        int x0 = Math.Clamp((int)MathF.Round(Math.Min(a.X, b.X)), 0, targetWidth);
+        int y0 = Math.Clamp((int)MathF.Round(Math.Min(a.Y, b.Y)), 0, targetHeight);
+        int x1 = Math.Clamp((int)MathF.Round(Math.Max(a.X, b.X)), 0, targetWidth);
+        int y1 = Math.Clamp((int)MathF.Round(Math.Max(a.Y, b.Y)), 0, targetHeight);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

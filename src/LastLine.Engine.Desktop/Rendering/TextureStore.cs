@@ -1,0 +1,181 @@
+using LastLine.Engine.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = LastLine.Engine.Rendering.Texture;
+
+namespace LastLine.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Makes the GPU textures of engine textures on first use and keeps them in <see cref="EngineTexture.HostHandle"/>.
+/// PNG files are decoded with <see cref="Texture2D.FromStream(GraphicsDevice, Stream, Action{byte[]})"/>; pixels
+/// made in memory are taken as straight-alpha RGBA. Both are premultiplied. A file that is missing or not a
+/// picture is logged once and drawn as a magenta checker.
+/// </summary>
+internal sealed class TextureStore : IDisposable
+{
+    /// <summary>Widest texture made for a picture plus its silhouette (every desktop GPU offers this much).</summary>
+    internal const int MaxCombinedWidth = 4096;
+
+    private readonly GraphicsDevice _device;
+    private readonly List<HostTexture> _made = new();
+    private HostTexture? _placeholder;
+
+    public TextureStore(GraphicsDevice device) => _device = device;
+
+    public int Count => _made.Count;
+
+    public HostTexture Resolve(EngineTexture texture)
+    {
+        if (texture.HostHandle is HostTexture ready) return ready;
+        var made = Load(texture) ?? Placeholder();
+        texture.HostHandle = made;
+        return made;
+    }
+
+    private HostTexture? Load(EngineTexture texture)
+    {
+        byte[]? rgba;
+        int w, h;
+        if (texture.Pixels is { } pixels)
+        {
+            w = texture.Width;
+            h = texture.Height;
+            if (w <= 0 || h <= 0 || pixels.Length != w * h * 4)
+            {
+                Log.Error($"Texture \"{texture.Name}\" has {pixels.Length} bytes of pixels for {w}×{h}; drawing a placeholder.");
+                return null;
+            }
+            rgba = (byte[])pixels.Clone();
+            Premultiply(rgba);
+        }
+        else if (texture.FilePath is { } path)
+        {
+            rgba = DecodePng(texture.Name, path, out w, out h);
+            if (rgba is null) return null;
+        }
+        else
+        {
+            Log.Error($"Texture \"{texture.Name}\" has neither a file nor pixels; drawing a placeholder.");
+            return null;
+        }
+        return Upload(rgba, w, h);
+    }
+
+    private byte[]? DecodePng(string name, string path, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            byte[]? decoded = null;
+            using var stream = File.OpenRead(path);
+            // The colour processor sees the decoded RGBA before upload: premultiply it there and keep it to build
+            // the texture with its silhouette.
+            using var temp = Texture2D.FromStream(_device, stream, data =>
+            {
+                Premultiply(data);
+                decoded = data;
+            });
+            width = temp.Width;
+            height = temp.Height;
+            if (decoded is null || decoded.Length < width * height * 4)
+            {
+                Log.Error($"Texture \"{name}\" ({path}) could not be read as RGBA; drawing a placeholder.");
+                return null;
+            }
+            return decoded;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Texture \"{name}\" ({path}) could not be loaded: {ex.Message}; drawing a placeholder.");
+            return null;
+        }
+    }
+
+    private HostTexture Upload(byte[] rgba, int w, int h)
+    {
+        HostTexture made;
+        if (2 * w + 4 <= MaxCombinedWidth)
+        {
+            int cw = 2 * w + 4;
+            var combined = new byte[cw * h * 4];
+            for (int y = 0; y < h; y++)
+            {
+                int src = y * w * 4;
+                int dst = y * cw * 4;
+                // [edge][picture][edge][edge][silhouette][edge]
+                CopyPixel(rgba, src, combined, dst, silhouette: false);
+                Buffer.BlockCopy(rgba, src, combined, dst + 4, w * 4);
+                CopyPixel(rgba, src + (w - 1) * 4, combined, dst + (w + 1) * 4, silhouette: false);
+                CopyPixel(rgba, src, combined, dst + (w + 2) * 4, silhouette: true);
+                for (int x = 0; x < w; x++) CopyPixel(rgba, src + x * 4, combined, dst + (w + 3 + x) * 4, silhouette: true);
+                CopyPixel(rgba, src + (w - 1) * 4, combined, dst + (2 * w + 3) * 4, silhouette: true);
+            }
+            var tex = new Texture2D(_device, cw, h, false, SurfaceFormat.Color);
+            tex.SetData(combined);
+            made = new HostTexture(tex, w, h, 1f, tex, w + 3f);
+        }
+        else
+        {
+            var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+            tex.SetData(rgba);
+            var sil = new byte[rgba.Length];
+            for (int i = 0; i < rgba.Length; i += 4) CopyPixel(rgba, i, sil, i, silhouette: true);
+            var silTex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+            silTex.SetData(sil);
+            made = new HostTexture(tex, w, h, 0f, silTex, 0f);
+        }
+        _made.Add(made);
+        return made;
+    }
+
+    private static void CopyPixel(byte[] src, int s, byte[] dst, int d, bool silhouette)
+    {
+        byte a = src[s + 3];
+        if (silhouette)
+        {
+            dst[d] = dst[d + 1] = dst[d + 2] = a; // premultiplied white
+        }
+        else
+        {
+            dst[d] = src[s];
+            dst[d + 1] = src[s + 1];
+            dst[d + 2] = src[s + 2];
+        }
+        dst[d + 3] = a;
+    }
+
+    internal static void Premultiply(byte[] rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+    }
+
+    private HostTexture Placeholder()
+    {
+        if (_placeholder is not null) return _placeholder;
+        var px = new byte[8 * 8 * 4];
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                bool m = ((x / 4) + (y / 4)) % 2 == 0;
+                int i = (y * 8 + x) * 4;
+                px[i] = px[i + 2] = m ? (byte)255 : (byte)0;
+                px[i + 3] = 255;
+            }
+        var up = Upload(px, 8, 8);
+        _placeholder = new HostTexture(up.Texture, 8, 8, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
+        return _placeholder;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _made) t.Dispose();
+        _made.Clear();
+        _placeholder = null;
+    }
+}

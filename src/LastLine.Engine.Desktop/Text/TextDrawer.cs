@@ -1,0 +1,106 @@
+using LastLine.Engine.Desktop.Rendering;
+using LastLine.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using EngineColor = LastLine.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace LastLine.Engine.Desktop.Text;
+
+/// <summary>
+/// Draws text commands: the font size is in reference pixels and scales with the letterbox; lines are placed
+/// in the command's box by its alignment and vertical alignment; rich texts colour their runs (the command's
+/// colour stays for unmarked runs and its alpha fades every run); an outline is the text drawn around itself
+/// in the outline colour, below the fill of every line.
+/// </summary>
+internal sealed class TextDrawer
+{
+    private static readonly Vector2[] Ring8 = Ring(8);
+    private static readonly Vector2[] Ring16 = Ring(16);
+
+    private readonly FontLibrary _fonts;
+
+    public TextDrawer(FontLibrary fonts) => _fonts = fonts;
+
+    public TextLayoutCache Layouts { get; } = new();
+
+    public void Draw(QuadBatcher batcher, in DrawCommand c, in Letterbox box)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0 || !_fonts.HasFonts) return;
+        float pixels = c.FontSize * box.Scale;
+        if (pixels < 1) return;
+        int size = FontLibrary.Quantize(pixels);
+        var font = _fonts.Get(size);
+        if (font is null) return;
+        float scale = pixels / size;
+
+        var topLeft = box.ToWindow(new System.Numerics.Vector2(c.Box.X, c.Box.YMax));
+        float boxW = c.Box.Width * box.Scale, boxH = c.Box.Height * box.Scale;
+        int wrap = c.Wrap ? Math.Max(1, (int)(boxW / scale)) : 0;
+        var layout = Layouts.Get(c.Text, c.Rich, font, size, wrap);
+
+        float spacing = c.LineSpacing > 0 ? c.LineSpacing : 1f;
+        float lineStep = layout.LineHeight * spacing * scale;
+        float blockH = (layout.Lines.Length - 1) * lineStep + layout.LineHeight * scale;
+        float top = c.VAlign switch
+        {
+            TextVAlign.Top => topLeft.Y,
+            TextVAlign.Bottom => topLeft.Y + boxH - blockH,
+            _ => topLeft.Y + (boxH - blockH) / 2,
+        };
+
+        var scaleV = new Vector2(scale, scale);
+        if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
+        {
+            float w = c.OutlineWidth * box.Scale;
+            var ring = w > 2.5f ? Ring16 : Ring8;
+            var outline = Premultiplied(c.OutlineColor, c.Color.A);
+            for (int k = 0; k < ring.Length; k++)
+                DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, ring[k] * w, outline, useRunColors: false);
+        }
+        DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, Vector2.Zero, default, useRunColors: true);
+    }
+
+    private static void DrawLines(QuadBatcher batcher, FontStashSharp.SpriteFontBase font, in DrawCommand c, TextLayout layout, float left, float boxW, float top,
+        float lineStep, float scale, Vector2 scaleV, Vector2 offset, XnaColor fixedColor, bool useRunColors)
+    {
+        var lines = layout.Lines;
+        var runs = layout.Runs;
+        var baseColor = Premultiplied(c.Color, 1f);
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float lw = line.Width * scale;
+            float x = c.Align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => left + boxW - lw,
+                _ => left + (boxW - lw) / 2,
+            };
+            float y = top + li * lineStep;
+            for (int r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
+            {
+                var run = runs[r];
+                var color = !useRunColors ? fixedColor : run.HasColor ? Premultiplied(run.Color, c.Color.A) : baseColor;
+                var pos = new Vector2(MathF.Round(x + run.X * scale + offset.X), MathF.Round(y + offset.Y));
+                font.DrawText(batcher, new FontStashSharp.StringSegment(layout.Text, run.Start, run.Length), pos, color, 0f, Vector2.Zero, scaleV);
+            }
+        }
+    }
+
+    internal static XnaColor Premultiplied(EngineColor color, float alpha)
+    {
+        float a = Math.Clamp(color.A * alpha, 0f, 1f);
+        return new XnaColor(Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a, a);
+    }
+
+    private static Vector2[] Ring(int n)
+    {
+        var r = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = Math.PI * 2 * i / n;
+            r[i] = new Vector2((float)Math.Cos(t), (float)Math.Sin(t));
+        }
+        return r;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using LastLine.Engine.Scenes;
+
+namespace LastLine.Engine.Physics;
+
+/// <summary>
+/// A collision shape on a node. It lies on the node's <see cref="Node.Layer"/>, follows the node's world
+/// transform (position, rotation and scale) and takes part in queries and contacts while it is active and
+/// enabled: switching it (or its node) off takes it out of the very next query.
+/// <para>A shape belongs to the nearest <see cref="PhysicsBody"/> on its node or an ancestor; without one it is
+/// static. A <see cref="IsTrigger"/> shape reports overlaps to <see cref="ITriggerListener"/>s and never pushes.</para>
+/// <para>Queries list shapes in creation order: the order in which the shapes were created in their scenes.</para>
+/// </summary>
+public abstract class PhysicsShape : Component
+{
+    private static int _nextId;
+
+    private Vector2 _offset;
+    private int _cachedVersion = int.MinValue;
+    private int _paramVersion;
+    private int _cachedParamVersion = -1;
+    private Node? _cachedNode;
+    private WorldShape _world;
+
+    internal int Id { get; private set; } = -1;
+    internal PhysicsWorld? World;
+    internal PhysicsBody? ResolvedBody;
+
+    /// <summary>Centre of the shape in the node's local space.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; Changed(); }
+    }
+
+    /// <summary>A trigger reports overlaps and never pushes or blocks.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The node's layer.</summary>
+    public int Layer => Node.Layer;
+
+    /// <summary>The node's tag ("Ground", "Hero", ...).</summary>
+    public string Tag => Node.Tag;
+
+    public bool CompareTag(string tag) => string.Equals(Node.Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>The body this shape moves with, or null for a static shape.</summary>
+    public PhysicsBody? Body => ResolvedBody is { IsRemoved: false } b ? b : null;
+
+    /// <summary>Sequence number of creation; queries list shapes in ascending order of it.</summary>
+    public int CreationOrder => Id;
+
+    /// <summary>World-space bounds of the shape (lower-left and upper-right corners).</summary>
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get { ref readonly var w = ref WorldShapeRef; return (w.Min, w.Max); }
+    }
+
+    /// <summary>World-space centre.</summary>
+    public Vector2 WorldCenter => WorldShapeRef.Center;
+
+    protected void Changed() => _paramVersion++;
+
+    internal ref readonly WorldShape WorldShapeRef
+    {
+        get
+        {
+            var node = Node;
+            int v = node.TransformVersion;
+            if (v != _cachedVersion || _paramVersion != _cachedParamVersion || !ReferenceEquals(node, _cachedNode))
+            {
+                _world = Compute(node.WorldMatrix);
+                _cachedVersion = v;
+                _cachedParamVersion = _paramVersion;
+                _cachedNode = node;
+            }
+            return ref _world;
+        }
+    }
+
+    private protected abstract WorldShape Compute(in Matrix3x2 world);
+
+    /// <summary>True when the shape overlaps a world point.</summary>
+    public bool ContainsPoint(Vector2 point) =>
+        ShapeMath.Overlap(WorldShapeRef, WorldShape.Circle(point, 0), out _, out _);
+
+    protected internal override void OnCreated()
+    {
+        if (Id < 0) Id = Interlocked.Increment(ref _nextId);
+    }
+
+    protected internal override void OnActivated()
+    {
+        World = PhysicsWorld.For(Node.Runtime!);
+        World.AddShape(this);
+    }
+
+    protected internal override void OnDeactivated() => World?.RemoveShape(this);
+
+    protected internal override void OnRemoved() => World?.RemoveShape(this);
+}

@@ -1,0 +1,456 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using LastLine.Engine.Diagnostics;
+
+namespace LastLine.Engine.Storage;
+
+/// <summary>
+/// The key-value store: named ints, floats and texts kept in memory and written to one XML file on
+/// <see cref="Save"/>:
+/// <code>
+/// &lt;map&gt;
+///   &lt;string name="K"&gt;V&lt;/string&gt;
+///   &lt;int name="K" value="N" /&gt;
+///   &lt;float name="K" value="F" /&gt;
+/// &lt;/map&gt;
+/// </code>
+/// <para>Saving is atomic: the file is written to <c>&lt;file&gt;.tmp</c>, flushed to the disk and renamed over the
+/// old one, so an interrupted save leaves the previous file whole. A leftover temporary file is ignored (or, when
+/// the file itself is missing and the leftover is whole, recovered from) and removed.</para>
+/// <para>A file that is not valid XML is never overwritten: it is logged, moved aside as
+/// <c>&lt;file&gt;.bad-&lt;UTC time&gt;</c>, and the store starts empty. A file that cannot be read at all (and cannot
+/// be moved aside) makes <see cref="Save"/> refuse to write, so that it is not lost.</para>
+/// <para>Reading a key as another kind than it holds gives the fallback. Texts keep every character XML can carry
+/// (CJK, markup characters, line breaks, surrounding spaces); characters XML cannot carry (control characters,
+/// lone surrogates) are replaced by U+FFFD with a warning.</para>
+/// </summary>
+public sealed class KeyValueStore
+{
+    /// <summary>File name of the shared store inside the data folder.</summary>
+    public const string DefaultFileName = "keyvalues.xml";
+
+    private static KeyValueStore? _shared;
+    private static readonly object SharedGate = new();
+
+    private readonly Dictionary<string, Stored> _entries = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private bool _saveBlocked;
+
+    private readonly record struct Stored(KeyValueKind Kind, int Int, float Float, string Text, string ElementName, string ValueAttribute = "");
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/> (the file need not exist yet).</summary>
+    public KeyValueStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>The store's own file (what a cloud save uploads).</summary>
+    public string FilePath { get; }
+
+    public string TempPath => FilePath + ".tmp";
+
+    /// <summary>True when entries changed since the last load or save.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>The store in the data folder, opened on first use.</summary>
+    public static KeyValueStore Shared
+    {
+        get
+        {
+            lock (SharedGate) return _shared ??= new KeyValueStore(Path.Combine(DataFolder.Path, DefaultFileName));
+        }
+    }
+
+    /// <summary>Replaces the shared store (hosts after <c>--data-dir</c>, tests); null opens it anew on next use.</summary>
+    public static void SetShared(KeyValueStore? store)
+    {
+        lock (SharedGate) _shared = store;
+    }
+
+    public int Count { get { lock (_gate) return _entries.Count; } }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _entries.ContainsKey(key);
+    }
+
+    /// <summary>The kind of the entry, or null when the key is absent.</summary>
+    public KeyValueKind? KindOf(string key)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var s) ? s.Kind : null;
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var s) && s.Kind == KeyValueKind.Int ? s.Int : fallback;
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var s) && s.Kind == KeyValueKind.Float ? s.Float : fallback;
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var s) && s.Kind == KeyValueKind.String ? s.Text : fallback;
+    }
+
+    public void SetInt(string key, int value) => Put(key, new Stored(KeyValueKind.Int, value, 0, "", "int"));
+
+    public void SetFloat(string key, float value) => Put(key, new Stored(KeyValueKind.Float, 0, value, "", "float"));
+
+    public void SetString(string key, string? value) =>
+        Put(key, new Stored(KeyValueKind.String, 0, 0, Sanitize(value ?? "", key), "string"));
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_entries.Remove(key)) IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_entries.Count > 0) IsDirty = true;
+            _entries.Clear();
+        }
+    }
+
+    /// <summary>The entries, ordered by key, as the file holds them after a save.</summary>
+    public IReadOnlyList<KeyValueEntry> Entries()
+    {
+        lock (_gate)
+        {
+            var list = new List<KeyValueEntry>(_entries.Count);
+            foreach (var key in SortedKeys()) list.Add(ToEntry(key, _entries[key]));
+            return list;
+        }
+    }
+
+    private void Put(string key, Stored value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        key = Sanitize(key, key);
+        lock (_gate)
+        {
+            _entries[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    // ---- file ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes every entry to <see cref="FilePath"/> atomically. Gives false (and logs) when the file could not be
+    /// written; the previous file is then left as it was.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (_saveBlocked)
+            {
+                Log.Error($"Key-value store: not saving over \"{FilePath}\", which could not be read at start; the file is kept as it is.");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    using (var writer = XmlWriter.Create(stream, WriterSettings))
+                    {
+                        writer.WriteStartDocument();
+                        writer.WriteStartElement("map");
+                        foreach (var key in SortedKeys()) WriteEntry(writer, key, _entries[key]);
+                        writer.WriteEndElement();
+                        writer.WriteEndDocument();
+                    }
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(TempPath, FilePath, overwrite: true);
+                IsDirty = false;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or ArgumentException)
+            {
+                Log.Error($"Key-value store: saving \"{FilePath}\" failed ({ex.Message}); the previous file is unchanged.");
+                TryDelete(TempPath);
+                return false;
+            }
+        }
+    }
+
+    private static readonly XmlWriterSettings WriterSettings = new()
+    {
+        Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
+        Indent = true,
+        IndentChars = "    ",
+        NewLineHandling = NewLineHandling.Entitize,
+        CheckCharacters = true,
+        CloseOutput = false,
+    };
+
+    private static void WriteEntry(XmlWriter w, string key, Stored s)
+    {
+        w.WriteStartElement(s.ElementName);
+        w.WriteAttributeString("name", key);
+        switch (s.Kind)
+        {
+            case KeyValueKind.Int:
+                w.WriteAttributeString("value", s.Int.ToString(CultureInfo.InvariantCulture));
+                break;
+            case KeyValueKind.Float:
+                w.WriteAttributeString("value", s.Float.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case KeyValueKind.String:
+                w.WriteString(s.Text);
+                w.WriteFullEndElement();
+                return;
+            default:
+                if (s.ValueAttribute.Length > 0) w.WriteAttributeString("value", s.ValueAttribute);
+                if (s.Text.Length > 0) { w.WriteString(s.Text); w.WriteFullEndElement(); return; }
+                break;
+        }
+        w.WriteEndElement();
+    }
+
+    private IEnumerable<string> SortedKeys()
+    {
+        var keys = _entries.Keys.ToArray();
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
+    }
+
+    private static KeyValueEntry ToEntry(string key, Stored s) => s.Kind switch
+    {
+        KeyValueKind.Int => new KeyValueEntry("int", key, s.Int.ToString(CultureInfo.InvariantCulture), ""),
+        KeyValueKind.Float => new KeyValueEntry("float", key, s.Float.ToString("R", CultureInfo.InvariantCulture), ""),
+        KeyValueKind.String => new KeyValueEntry("string", key, "", s.Text),
+        _ => new KeyValueEntry(s.ElementName, key, s.ValueAttribute, s.Text),
+    };
+
+    private void Load()
+    {
+        _entries.Clear();
+        IsDirty = false;
+        bool haveFile = File.Exists(FilePath);
+        bool haveTemp = File.Exists(TempPath);
+
+        if (!haveFile && haveTemp)
+        {
+            // The process stopped between writing the new file and renaming it; the temporary file is the newest.
+            if (TryReadFile(TempPath, out var recovered, out _))
+            {
+                Log.Warning($"Key-value store: recovered \"{FilePath}\" from the file of an interrupted save.");
+                Fill(recovered);
+                try { File.Move(TempPath, FilePath); } catch (IOException) { IsDirty = true; }
+                return;
+            }
+        }
+        if (haveTemp)
+        {
+            Log.Info($"Key-value store: removing the leftover \"{TempPath}\" of an interrupted save.");
+            TryDelete(TempPath);
+        }
+        if (!haveFile) return;
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(FilePath, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Key-value store: \"{FilePath}\" could not be read ({ex.Message}); starting empty.");
+            if (!MoveAside()) _saveBlocked = true;
+            return;
+        }
+
+        if (!TryReadEntries(text, out var entries, out var error))
+        {
+            var aside = MoveAside();
+            Log.Error(aside
+                ? $"Key-value store: \"{FilePath}\" is not a valid store file ({error}); kept aside as \"{_keptAside}\", starting empty."
+                : $"Key-value store: \"{FilePath}\" is not a valid store file ({error}) and could not be moved aside; starting empty and not saving over it.");
+            if (!aside) _saveBlocked = true;
+            return;
+        }
+        Fill(entries);
+    }
+
+    private string? _keptAside;
+
+    /// <summary>Where the last unreadable file was moved, if one was.</summary>
+    public string? KeptAsidePath => _keptAside;
+
+    private bool MoveAside()
+    {
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var target = FilePath + ".bad-" + stamp;
+            for (int n = 1; File.Exists(target); n++) target = FilePath + ".bad-" + stamp + "-" + n;
+            File.Move(FilePath, target);
+            _keptAside = target;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Key-value store: could not move \"{FilePath}\" aside ({ex.Message}).");
+            return false;
+        }
+    }
+
+    private void Fill(List<KeyValueEntry> entries)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Key.Length == 0) { Log.Warning($"Key-value store: skipped an entry without a name in \"{FilePath}\"."); continue; }
+            switch (e.Kind)
+            {
+                case KeyValueKind.Int:
+                    if (int.TryParse(e.ValueAttribute, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                        _entries[e.Key] = new Stored(KeyValueKind.Int, i, 0, "", "int");
+                    else Log.Warning($"Key-value store: entry \"{e.Key}\" holds \"{e.ValueAttribute}\", not a whole number; skipped.");
+                    break;
+                case KeyValueKind.Float:
+                    if (float.TryParse(e.ValueAttribute, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                        _entries[e.Key] = new Stored(KeyValueKind.Float, 0, f, "", "float");
+                    else Log.Warning($"Key-value store: entry \"{e.Key}\" holds \"{e.ValueAttribute}\", not a number; skipped.");
+                    break;
+                case KeyValueKind.String:
+                    _entries[e.Key] = new Stored(KeyValueKind.String, 0, 0, e.Text, "string");
+                    break;
+                default:
+                    // kinds this store does not write (longs, booleans from elsewhere) are kept as they were
+                    _entries[e.Key] = new Stored(KeyValueKind.Other, 0, 0, e.Text, e.ElementName, e.ValueAttribute);
+                    break;
+            }
+        }
+    }
+
+    private static bool TryReadFile(string path, out List<KeyValueEntry> entries, out string error)
+    {
+        try
+        {
+            return TryReadEntries(File.ReadAllText(path, Encoding.UTF8), out entries, out error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            entries = [];
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the entries of a store file's text one by one, in document order (the cloud-save restore reads a
+    /// downloaded file this way). False, with the reason, when the text is not XML with a "map" root.
+    /// </summary>
+    public static bool TryReadEntries(string xml, out List<KeyValueEntry> entries, out string error)
+    {
+        entries = new List<KeyValueEntry>();
+        error = "";
+        try
+        {
+            var settings = new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Prohibit,
+                XmlResolver = null,
+                IgnoreComments = true,
+                IgnoreProcessingInstructions = true,
+            };
+            using var reader = XmlReader.Create(new StringReader(xml), settings);
+            if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "map")
+            {
+                error = "the root element is not \"map\"";
+                return false;
+            }
+            if (reader.IsEmptyElement) { reader.Read(); return EndOfDocument(reader, ref error); }
+            reader.Read();
+            while (true)
+            {
+                reader.MoveToContent();
+                if (reader.NodeType == XmlNodeType.EndElement) { reader.Read(); break; }
+                if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
+                var name = reader.LocalName;
+                var key = reader.GetAttribute("name") ?? "";
+                var value = reader.GetAttribute("value") ?? "";
+                string text = reader.IsEmptyElement ? "" : null!;
+                if (text is null) text = ReadTextContent(reader);
+                else reader.Read();
+                entries.Add(new KeyValueEntry(name, key, value, text));
+            }
+            return EndOfDocument(reader, ref error);
+        }
+        catch (XmlException ex)
+        {
+            error = ex.Message;
+            entries.Clear();
+            return false;
+        }
+    }
+
+    private static bool EndOfDocument(XmlReader reader, ref string error)
+    {
+        while (reader.Read())
+        {
+            if (reader.NodeType is XmlNodeType.Element or XmlNodeType.Text or XmlNodeType.CDATA)
+            {
+                error = "content after the \"map\" element";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Concatenates the text of an element (nested markup is read through), leaving the reader after it.</summary>
+    private static string ReadTextContent(XmlReader reader)
+    {
+        var sb = new StringBuilder();
+        int depth = reader.Depth;
+        reader.Read();
+        while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+                sb.Append(reader.Value);
+            if (!reader.Read()) throw new XmlException("unexpected end of the file");
+        }
+        reader.Read();
+        return sb.ToString();
+    }
+
+    private static string Sanitize(string value, string key)
+    {
+        int bad = -1;
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
+            if (!XmlConvert.IsXmlChar(c)) { bad = i; break; }
+        }
+        if (bad < 0) return value;
+        var sb = new StringBuilder(value.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { sb.Append(c).Append(value[++i]); continue; }
+            sb.Append(XmlConvert.IsXmlChar(c) ? c : '\uFFFD');
+        }
+        Log.Warning($"Key-value store: \"{key}\" had characters a store file cannot hold; they were replaced.");
+        return sb.ToString();
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}
