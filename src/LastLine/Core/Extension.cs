@@ -45,7 +45,12 @@ public static class Extension
         var des = TripleDES.Create();
         try
         {
-            des.Key = MD5.HashData(Encoding.UTF8.GetBytes(key));
+            // Two-key form: K1 K2 K1. Spelled out as 24 bytes, since not every platform cipher takes 16.
+            var digest = MD5.HashData(Encoding.UTF8.GetBytes(key));
+            var full = new byte[24];
+            digest.CopyTo(full, 0);
+            Array.Copy(digest, 0, full, 16, 8);
+            des.Key = full;
             des.Mode = CipherMode.ECB;
             des.Padding = PaddingMode.PKCS7;
             return des;
