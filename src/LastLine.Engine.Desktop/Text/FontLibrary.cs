@@ -6,7 +6,7 @@ namespace LastLine.Engine.Desktop.Text;
 /// <summary>
 /// The game's two bundled fonts in one glyph system: the Latin font first (its digits and letters look
 /// right), the CJK font behind it for every glyph the first one lacks. Sizes are whole pixels, rounded more
-/// coarsely as they grow, so that tweened or scaled texts reuse a handful of rasterised sizes; the drawing
+/// coarsely as they grow (a size is the em size: see <see cref="EmSizedFontLoader"/>), so that tweened or scaled texts reuse a handful of rasterised sizes; the drawing
 /// scale makes up the difference.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
@@ -22,6 +22,7 @@ internal sealed class FontLibrary : IDisposable
             TextureWidth = 2048,
             TextureHeight = 2048,
             PremultiplyAlpha = true,
+            FontLoader = new EmSizedFontLoader(FontSystemDefaults.FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())),
         });
         int added = 0;
         foreach (var file in fontFiles)

@@ -1,0 +1,67 @@
+using System.Text.RegularExpressions;
+using LastLine.Desktop.Tests.Support;
+
+namespace LastLine.Desktop.Tests;
+
+/// <summary>The real built executable, started as a player or a script would start it.</summary>
+public class ExecutableTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    [SkippableFact]
+    public void Window_run_shows_the_title_screen_and_writes_the_screenshot()
+    {
+        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        var shot = Path.Combine(RepoPaths.Artifacts, "window-title.png");
+        File.Delete(shot);
+        using var data = new TempFolder();
+
+        string[] game = [RepoPaths.ExecutableDll, "--frames", "30", "--screenshot", shot, "--data-dir", data.Path];
+        var result = DisplayNeeds.HasDisplay
+            ? ProcessRunner.Run("dotnet", game, Limit)
+            : ProcessRunner.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. game], Limit);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + result);
+        var pic = Picture.Load(shot);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColors(step: 2) >= 8, $"the picture looks blank: {pic.DistinctColors(2)} colours");
+
+        // the title: gold letters in the upper third
+        int gold = pic.Count(0, 0, pic.Width, pic.Height / 3, c => c.R > 200 && c.G > 160 && c.G < 235 && c.B < 140);
+        Assert.True(gold > 1500, $"only {gold} gold title pixels in the upper third");
+        // the version: light text near the bottom
+        int light = pic.Count(0, pic.Height * 5 / 6, pic.Width, pic.Height, c => c.R > 180 && c.G > 180 && c.B > 180);
+        Assert.True(light > 30, $"only {light} light version pixels near the bottom");
+
+        // the host's drawing of a steady frame allocates nothing, and a missing sound device is said once at most
+        var alloc = Regex.Match(result.StdOut, @"Drawing allocated (\d+) bytes over (\d+) steady frames");
+        Assert.True(alloc.Success, result.ToString());
+        Assert.Equal("0", alloc.Groups[1].Value);
+        Assert.True(Regex.Matches(result.StdErr, "No sound device").Count <= 1, result.StdErr);
+        Assert.DoesNotContain("[error]", result.StdErr);
+    }
+
+    [Fact]
+    public void Headless_run_of_five_frames_ends_normally()
+    {
+        using var data = new TempFolder();
+        var result = ProcessRunner.Run("dotnet", [RepoPaths.ExecutableDll, "--headless", "--frames", "5", "--seed", "7", "--data-dir", data.Path], Limit);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("after 5 frames", result.StdOut);
+        Assert.DoesNotContain("[error]", result.StdErr);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "many")]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_command_line_prints_usage_and_exits_2(params string[] args)
+    {
+        var result = ProcessRunner.Run("dotnet", [RepoPaths.ExecutableDll, .. args], Limit);
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("Usage:", result.StdErr);
+        Assert.DoesNotContain("Usage:", result.StdOut);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using LastLine.Bake.Pipeline;
+using SkiaSharp;
+
+namespace LastLine.Bake.Atlases;
+
+/// <summary>Renders every SVG sprite and packs them into the atlases of art/atlases.json.</summary>
+public static class AtlasBaker
+{
+    public static List<string> Bake(string root)
+    {
+        var config = AtlasConfig.Load(root);
+        var sprites = SpriteSource.All(root);
+        var byAtlas = new SortedDictionary<string, List<SpriteSource>>(StringComparer.Ordinal);
+        foreach (var sprite in sprites)
+        {
+            var atlas = config.AtlasOf(sprite.Name)
+                ?? throw new InvalidDataException($"{sprite.Name}: no atlas in {AtlasConfig.File} takes this path");
+            if (!byAtlas.TryGetValue(atlas, out var list)) byAtlas[atlas] = list = [];
+            list.Add(sprite);
+        }
+
+        var written = new List<string>();
+        var index = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var pagesKept = new HashSet<string>(StringComparer.Ordinal);
+        var configHash = Hashing.OfFile(Path.Combine(root, AtlasConfig.File));
+        foreach (var (atlas, list) in byAtlas)
+        {
+            var (pages, places) = AtlasPacker.Pack(list.Select(s => (s.Name, s.Width, s.Height)).ToList(), config.MaxSize, config.Padding);
+            for (var p = 0; p < pages.Count; p++)
+            {
+                var pageName = p == 0 ? atlas : $"{atlas}_{p + 1}";
+                pagesKept.Add(pageName);
+                var onPage = list.Where(s => places[s.Name].Page == p).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+                var png = DrawPage(pages[p], onPage, places);
+                var file = new AtlasFile
+                {
+                    Texture = pageName + ".png",
+                    Regions = onPage.Select(s => new AtlasRegion
+                    {
+                        Name = s.Name, X = places[s.Name].X, Y = places[s.Name].Y, W = s.Width, H = s.Height,
+                        PivotX = s.PivotX, PivotY = s.PivotY, Ppu = s.Ppu, Border = s.Border,
+                    }).ToList(),
+                };
+                foreach (var s in onPage) index[s.Name] = pageName;
+                var pngPath = $"{AtlasFile.Folder}/{pageName}.png";
+                var jsonPath = $"{AtlasFile.Folder}/{pageName}.atlas.json";
+                FileWrite.IfChanged(Path.Combine(root, pngPath), png);
+                FileWrite.IfChanged(Path.Combine(root, jsonPath), JsonSerializer.Serialize(file, AtlasFile.Options) + "\n");
+                var manifest = new BakeManifest { Output = pngPath, Baker = Baker.Version };
+                manifest.Sources[AtlasConfig.File] = configHash;
+                foreach (var s in list) manifest.Sources[RepoRoot.Relative(root, s.File)] = Hashing.OfFile(s.File);
+                manifest.Outputs[pngPath] = Hashing.OfFile(Path.Combine(root, pngPath));
+                manifest.Outputs[jsonPath] = Hashing.OfFile(Path.Combine(root, jsonPath));
+                manifest.Write(root);
+                written.Add(pngPath);
+            }
+        }
+
+        FileWrite.IfChanged(Path.Combine(root, AtlasFile.IndexFile), JsonSerializer.Serialize(index, AtlasFile.Options) + "\n");
+        var indexManifest = new BakeManifest { Output = AtlasFile.IndexFile, Baker = Baker.Version };
+        indexManifest.Sources[AtlasConfig.File] = configHash;
+        foreach (var s in sprites) indexManifest.Sources[RepoRoot.Relative(root, s.File)] = Hashing.OfFile(s.File);
+        indexManifest.Outputs[AtlasFile.IndexFile] = Hashing.OfFile(Path.Combine(root, AtlasFile.IndexFile));
+        indexManifest.Write(root);
+        written.Add(AtlasFile.IndexFile);
+
+        RemoveOldPages(root, pagesKept);
+        return written;
+    }
+
+    static byte[] DrawPage(AtlasPacker.Page page, List<SpriteSource> sprites, Dictionary<string, PackedRect> places)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            foreach (var sprite in sprites)
+            {
+                using var image = SpriteRasterizer.Render(sprite);
+                var at = places[sprite.Name];
+                using var img = SKImage.FromBitmap(image);
+                canvas.DrawImage(img, at.X, at.Y, SKSamplingOptions.Default);
+            }
+        }
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    static void RemoveOldPages(string root, HashSet<string> kept)
+    {
+        var dir = Path.Combine(root, AtlasFile.Folder);
+        foreach (var file in Directory.EnumerateFiles(dir, "*.atlas.json"))
+        {
+            var name = Path.GetFileName(file)[..^".atlas.json".Length];
+            if (kept.Contains(name)) continue;
+            File.Delete(file);
+            File.Delete(Path.Combine(dir, name + ".png"));
+            var manifest = BakeManifest.PathFor(root, $"{AtlasFile.Folder}/{name}.png");
+            if (File.Exists(manifest)) File.Delete(manifest);
+        }
+    }
+}
