@@ -31,7 +31,7 @@ public static class CommandLine
                 arg = arg[..eq];
             }
             if (arg is "-h") arg = "--help";
-            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless")
+            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound")
             {
                 error = $"{arg} is given more than once.";
                 return false;
@@ -75,6 +75,12 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
                     options = options with { DataDir = v };
+                    break;
+                }
+                case "--test-sound": // hidden: the sound check of the desktop tests
+                {
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
+                    options = options with { TestSound = v };
                     break;
                 }
                 default:

@@ -20,4 +20,10 @@ public sealed record CommandLineOptions
 
     /// <summary>Only print the usage.</summary>
     public bool Help { get; init; }
+
+    /// <summary>
+    /// A WAV file to play once at the start (<c>--test-sound</c>): a check that the build really makes sound.
+    /// Not listed in the usage text; players never need it.
+    /// </summary>
+    public string? TestSound { get; init; }
 }

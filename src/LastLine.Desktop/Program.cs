@@ -1,5 +1,7 @@
 using LastLine.Engine;
+using LastLine.Engine.Audio;
 using LastLine.Engine.Desktop;
+using LastLine.Engine.Desktop.Audio;
 using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Hosting;
 using LastLine.Engine.Randomness;
@@ -37,6 +39,7 @@ public static class Program
 
         var runtime = new Runtime();
         GameBoot.Configure(runtime);
+        if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return ExitFailure;
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
     }
 
@@ -62,6 +65,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(runtime, hostOptions);
+            host.CreateAudio = hasDevice => CreateAudio(runtime, hasDevice);
             host.Run();
             return host.ScreenshotOk ? ExitOk : ExitFailure;
         }
@@ -71,5 +75,31 @@ public static class Program
             if (!runtime.App.HasQuit) runtime.App.NotifyQuit();
             return ExitFailure;
         }
+    }
+
+    /// <summary>The sound backend for the window: the device when the probe found one, else silence.</summary>
+    private static IDisposable CreateAudio(Runtime runtime, bool hasDevice)
+    {
+        IAudioBackend backend = hasDevice ? new DeviceAudioBackend() : new NullAudioBackend();
+        AudioSystem.For(runtime).UseBackend(backend);
+        return backend;
+    }
+
+    /// <summary>Reads the WAV file of <c>--test-sound</c> and plays it in the first frame.</summary>
+    private static bool ScheduleTestSound(Runtime runtime, string path)
+    {
+        AudioClip? clip = null;
+        try { clip = WavReader.Read(File.ReadAllBytes(path), path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The test sound \"{path}\" could not be read: {ex.Message}");
+        }
+        if (clip is null) return false;
+        runtime.Timers.After(0, () =>
+        {
+            Log.Info($"Test sound: playing \"{path}\" ({clip.Duration:0.00} s) on the {AudioSystem.For(runtime).Backend.Name} backend.");
+            AudioSystem.For(runtime).PlayOneShot(clip);
+        }, realTime: true);
+        return true;
     }
 }

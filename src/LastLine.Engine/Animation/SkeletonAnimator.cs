@@ -15,11 +15,12 @@ namespace LastLine.Engine.Animation;
 /// <para><see cref="FillColor"/> and <see cref="FillPhase"/> belong to this instance only: the hurt flash of one
 /// enemy does not touch another that shares its data.</para>
 /// </summary>
-public sealed class SkeletonAnimator : Component, IDrawable
+public sealed class SkeletonAnimator : Component, IDrawable, ISlotted
 {
     private SkeletonData? _data;
     private bool _flipX;
-    internal int SystemSlot = -1;
+
+    int ISlotted.Slot { get; set; } = -1;
 
     public SkeletonData? Data
     {

@@ -4,8 +4,7 @@ namespace LastLine.Engine.Animation;
 internal sealed class SkeletonSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<SkeletonAnimator?> _animators = new();
-    private bool _holes;
+    private readonly SlottedList<SkeletonAnimator> _animators = new();
 
     private SkeletonSystem(Runtime runtime)
     {
@@ -15,23 +14,11 @@ internal sealed class SkeletonSystem
 
     public static SkeletonSystem For(Runtime runtime) => PerRuntime<SkeletonSystem>.Get(runtime, static r => new SkeletonSystem(r));
 
-    public int Count => _animators.Count - (_holes ? _animators.Count(a => a is null) : 0);
+    public int Count => _animators.Live;
 
-    public void Add(SkeletonAnimator a)
-    {
-        if (a.SystemSlot >= 0) return;
-        a.SystemSlot = _animators.Count;
-        _animators.Add(a);
-    }
+    public void Add(SkeletonAnimator a) => _animators.Add(a);
 
-    public void Remove(SkeletonAnimator a)
-    {
-        int i = a.SystemSlot;
-        if (i < 0 || i >= _animators.Count || !ReferenceEquals(_animators[i], a)) return;
-        _animators[i] = null;
-        a.SystemSlot = -1;
-        _holes = true;
-    }
+    public void Remove(SkeletonAnimator a) => _animators.Remove(a);
 
     private void Step()
     {
@@ -43,16 +30,6 @@ internal sealed class SkeletonSystem
             if (a is null) continue;
             a.Advance(a.UnscaledTime ? real : scaled);
         }
-        if (!_holes) return;
-        int w = 0;
-        for (int r = 0; r < _animators.Count; r++)
-        {
-            var a = _animators[r];
-            if (a is null) continue;
-            a.SystemSlot = w;
-            _animators[w++] = a;
-        }
-        _animators.RemoveRange(w, _animators.Count - w);
-        _holes = false;
+        _animators.Compact();
     }
 }

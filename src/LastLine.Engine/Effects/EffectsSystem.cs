@@ -1,0 +1,41 @@
+namespace LastLine.Engine.Effects;
+
+/// <summary>Advances the particle emitters and trails of a runtime in <see cref="FramePhase.Animate"/>.</summary>
+internal sealed class EffectsSystem
+{
+    private readonly Runtime _runtime;
+    private readonly SlottedList<ParticleEmitter> _emitters = new();
+    private readonly SlottedList<Trail> _trails = new();
+
+    private EffectsSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddSystem(FramePhase.Animate, Step);
+    }
+
+    public static EffectsSystem For(Runtime runtime) => PerRuntime<EffectsSystem>.Get(runtime, static r => new EffectsSystem(r));
+
+    public void Add(ParticleEmitter e) => _emitters.Add(e);
+    public void Remove(ParticleEmitter e) => _emitters.Remove(e);
+    public void Add(Trail t) => _trails.Add(t);
+    public void Remove(Trail t) => _trails.Remove(t);
+
+    private void Step()
+    {
+        float scaled = _runtime.Clock.DeltaTime, real = _runtime.Clock.UnscaledDeltaTime;
+        int n = _emitters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _emitters[i];
+            if (e is not null) e.Advance(e.UnscaledTime ? real : scaled);
+        }
+        n = _trails.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _trails[i];
+            if (t is not null) t.Advance(t.UnscaledTime ? real : scaled);
+        }
+        _emitters.Compact();
+        _trails.Compact();
+    }
+}
