@@ -15,8 +15,8 @@ public static class GameLinks
 
     public static IHeroManager? HeroManager { get; set; }
 
-    /// <summary>Forgets every link (a fresh boot).</summary>
-    public static void Clear()
+    /// <summary>Forgets every link. Tests only.</summary>
+    internal static void ResetForTests()
     {
         GameManager = null;
         AdsManager = null;

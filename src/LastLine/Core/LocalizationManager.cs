@@ -73,8 +73,8 @@ public static class LocalizationManager
         }
     }
 
-    /// <summary>Forgets the loaded table and the listeners (a fresh boot).</summary>
-    public static void Reset()
+    /// <summary>Forgets the loaded table and the listeners. Tests only.</summary>
+    internal static void ResetForTests()
     {
         languageDataDic = null;
         LanguageChanged = null;

@@ -1,39 +1,44 @@
-using System.Text.Json;
-using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Audio;
+using LastLine.Engine.Content;
+using LastLine.Engine.Rendering;
 
 namespace LastLine.Core;
 
 /// <summary>
 /// The loader behind <see cref="ResourceManager.Load{T}"/>: a normalised resource path to an asset of the asked
-/// type. Texts are the JSON files of the content folder; a settings class is read from its JSON file by field
-/// name. <see cref="Override"/> lets a test hand out its own assets.
+/// type, from the engine's content folder. A plain miss gives null without a log line (broken files are still
+/// reported by the engine); a sprite that is missing gives null rather than the engine's placeholder.
+/// <see cref="Override"/> lets a test hand out its own assets first.
 /// </summary>
 internal static class PackagedAssets
 {
-    private static readonly JsonSerializerOptions SettingsOptions = new() { IncludeFields = true };
+    static PackagedAssets()
+    {
+        // Sound clips are WAV files; the engine reads them, the content folder needs to know the extension.
+        if (!ContentLoaders.IsRegistered(typeof(AudioClip)))
+            ContentLoaders.RegisterFile<AudioClip>(static (ctx, file) => WavReader.Read(File.ReadAllBytes(file), ctx.Path), ".wav");
+    }
 
     /// <summary>When set, asked first; a null answer falls through to the packaged files.</summary>
     public static Func<string, Type, object?>? Override { get; set; }
 
+    /// <summary>No override. Tests only.</summary>
+    internal static void ResetForTests() => Override = null;
+
     public static T? Load<T>(string path) where T : class
     {
         if (Override?.Invoke(path, typeof(T)) is T fromOverride) return fromOverride;
-        if (typeof(T) == typeof(string) || typeof(T) == typeof(object)) return ContentFolder.ReadJson(path) as T;
-        return LoadSettings<T>(path);
+        var content = ContentManager.Current;
+        if (typeof(T) == typeof(object)) return LoadAny(content, path) as T;
+        var asset = content.TryLoad<T>(path);
+        return asset is Sprite { IsPlaceholder: true } ? null : asset;
     }
 
-    private static T? LoadSettings<T>(string path) where T : class
+    /// <summary>An asset of whatever kind lies at the path: a picture, a sound or a text.</summary>
+    private static object? LoadAny(ContentManager content, string path)
     {
-        var text = ContentFolder.ReadJson(path);
-        if (text is null) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, SettingsOptions);
-        }
-        catch (JsonException ex)
-        {
-            Log.Error($"[MyLog]资源格式错误 {path}: {ex.Message}");
-            return null;
-        }
+        if (content.Exists(path, ".png")) return content.TryLoad<Sprite>(path);
+        if (content.Exists(path, ".wav")) return content.TryLoad<AudioClip>(path);
+        return content.TryLoad<string>(path);
     }
 }

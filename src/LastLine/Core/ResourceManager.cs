@@ -109,6 +109,9 @@ public static class ResourceManager
         return asset;
     }
 
+    /// <summary>Empties the named-asset cache. Tests only.</summary>
+    internal static void ResetForTests() => dicAllAsset.Clear();
+
     private static AssetDataInfo? Find(string assetName)
     {
         foreach (var info in dicAllAsset)

@@ -168,7 +168,7 @@ public class PointerTests
     public void World_hit_areas_get_the_pointer_only_where_no_UI_is()
     {
         var f = new UiFixture();
-        f.T.Scene.CreateNode("Cam").AddComponent<Rendering.Camera>();
+        f.T.Scene.CreateNode("Cam").AddComponent<LastLine.Engine.Rendering.Camera>();
         var thing = f.T.Scene.CreateNode("Chest");
         thing.AddComponent<WorldHitArea>().Size = new Vector2(2, 2);
         var rec = thing.AddComponent<Recorder>();
