@@ -54,7 +54,7 @@ public sealed class Main : MonoSingleton<Main>
     private double awaySeconds;
 
     /// <summary>Raised with each start-up step's name just before it runs (diagnostics and tests).</summary>
-    public event Action<string>? StartupStep;
+    public static event Action<string>? StartupStep;
 
     /// <summary>The UI canvas's camera.</summary>
     public Camera? UICamera => uiCamera;
@@ -255,6 +255,13 @@ public sealed class Main : MonoSingleton<Main>
     /// did not count (the machine slept, the loop stalled) is time away. It is gathered here and credited on
     /// returning to the game, or as soon as a whole second of it is seen while the window has focus.
     /// </summary>
+    /// <summary>No instance and no start-up listeners. Tests only.</summary>
+    internal static new void ResetForTests()
+    {
+        StartupStep = null;
+        MonoSingleton<Main>.ResetForTests();
+    }
+
     private void TrackTimeAway()
     {
         var clock = Runtime.Current.Clock;

@@ -16,12 +16,16 @@ public class StartupTests
         gm.OnInitProbe = () => recordReadyAtGameManager = PlayerDataManager.instance.playerData is not null && UIPanelManager.instance.CanvasTransform is null;
         ads.Probe = () => lastLoginUnsetAtAds = !GameKeyValueStore.Current.HasKey(LoginRules.LastLoginKey);
 
-        using var h = new GameHarness(beforeBoot: _ => { GameLinks.GameManager = gm; GameLinks.AdsManager = ads; });
+        using var h = new GameHarness(beforeBoot: _ =>
+        {
+            GameLinks.GameManager = gm;
+            GameLinks.AdsManager = ads;
+            Main.StartupStep += step => record.Add(step);
+        });
         Assert.Equal(GameScenes.Start, h.ActiveScene.Name);
         h.PressStart();
         Assert.Equal(GameScenes.MainScene, h.ActiveScene.Name);
         var main = h.Main!;
-        main.StartupStep += step => record.Add(step);
         Assert.True(h.RunUntil(() => h.ActiveScene.Name == GameScenes.Game && !main.IsLoadingGameScene));
         h.Step();
 

@@ -6,6 +6,7 @@ using LastLine.Engine.Hosting;
 using LastLine.Engine.Input;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Storage;
+using LastLine.Engine.UI;
 
 namespace LastLine.Tests.Harness;
 
@@ -106,11 +107,22 @@ public sealed class GameHarness : IDisposable
     public Node? Find(string path) => Runtime.Scenes.Find(path);
 
     /// <summary>Presses the start screen's start button.</summary>
-    public void PressStart()
+    public void PressStart() => Click("StartCanvas/" + NoSDKStart.StartButtonPath);
+
+    /// <summary>
+    /// Clicks the UI element at the slash path as a player would: the pointer goes down on the middle of its
+    /// rectangle in one frame and up in the next.
+    /// </summary>
+    public void Click(string path)
     {
-        var start = Runtime.Scenes.FindComponent<NoSDKStart>()
-            ?? throw new InvalidOperationException("The start screen is not shown.");
-        start.StartGame();
+        var node = Find(path) ?? throw new InvalidOperationException($"Nothing at \"{path}\".");
+        var rect = node.GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{path}\" is not a UI element.");
+        if (!node.ActiveInHierarchy) throw new InvalidOperationException($"\"{path}\" is not shown.");
+        var at = rect.ScreenRect.Center;
+        Runtime.Input.SetPointer(at, true);
+        Step();
+        Runtime.Input.SetPointer(at, false);
+        Step();
     }
 
     /// <summary>From the start screen to a running game: start pressed, start-up run, "Game" loaded.</summary>
