@@ -4,9 +4,12 @@ using LastLine.Data;
 using LastLine.Engine;
 using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Input;
+using LastLine.Engine.Randomness;
 using LastLine.Engine.Rendering;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Timing;
+using LastLine.Engine.Tweens;
+using LastLine.Engine.UI;
 
 namespace LastLine.Core;
 
@@ -276,6 +279,63 @@ public sealed class Main : MonoSingleton<Main>
         double whole = Math.Floor(awaySeconds + 1e-6);
         awaySeconds -= whole;
         LoginRules.CreditOffline(playerData, whole);
+    }
+
+    // ---- coin fly ---------------------------------------------------------------------------
+
+    public const float CoinLife = 3f;
+    public const float CoinScaleUp = 0.75f;
+    public const float CoinFlyBase = 0.35f;
+    public const float CoinFlyStep = 0.01f;
+    public const float CoinAnimLength = 1.35f;
+
+    /// <summary>
+    /// Flies gold coins from the middle of a canvas layer to the hall's gold icon: 6 coins within 280 units for
+    /// a value below 100, else 11 within 400. The callback runs 1.35 s after the coins start. Nothing happens
+    /// (and no callback runs) when the hall or its gold icon cannot be found.
+    /// </summary>
+    public void AddGoldAnim(int value, UIPanelLayer layer, Action? callback)
+    {
+        var hall = UIPanelManager.instance.GetPanel(UIPanelType.HallPanel);
+        var gold = (hall as IHallPanel)?.GetTheTopGoldImg();
+        StartRoutine(GoldAnimRoutine(value, layer, hall, gold, callback));
+    }
+
+    private IEnumerator GoldAnimRoutine(int value, UIPanelLayer layer, BasePanel? hall, Node? gold, Action? callback)
+    {
+        var layerNode = UIPanelManager.instance.GetTheLayerTrans(layer);
+        if (layerNode is null || !TryGoldTarget(hall, gold, out var target)) yield break;
+
+        int count = value < 100 ? 6 : 11;
+        float radius = value < 100 ? 280f : 400f;
+        var to = new Vector3(target, 0);
+        for (int i = 0; i < count; i++)
+        {
+            var coin = EffectSystem.instance.CreateEffects(EffectDefine.GOLD, layerNode, CoinLife, false, false, Vector3.Zero, true);
+            if (coin is null) continue;
+            var node = coin.transform;
+            node.SetParent(layerNode);
+            var p = RandomSource.Shared.InsideUnitCircle() * radius;
+            node.LocalPosition = new Vector3(p.X, p.Y, 0);
+            node.LocalScale = Vector3.Zero;
+            float flyTime = CoinFlyBase + CoinFlyStep * i;
+            Tweens.Scale(node, 1f, CoinScaleUp).SetEase(Ease.OutQuint)
+                .OnComplete(() => Tweens.LocalMove(node, to, flyTime).OnComplete(() => node.SetActive(false)));
+        }
+        yield return new WaitSeconds(CoinAnimLength);
+        callback?.Invoke();
+    }
+
+    /// <summary>The gold icon's place as a local point of the hall panel's rectangle, through the screen.</summary>
+    private static bool TryGoldTarget(BasePanel? hall, Node? gold, out Vector2 local)
+    {
+        local = default;
+        if (Component.IsGone(hall) || Node.IsGone(gold)) return false;
+        var goldRect = gold!.GetComponent<UiRect>();
+        var hallRect = hall!.Node.GetComponent<UiRect>();
+        if (goldRect is null || hallRect is null) return false;
+        var screen = Vector2.Transform(Vector2.Zero, goldRect.LocalToScreen);
+        return hallRect.ScreenPointToLocal(screen, out local) && float.IsFinite(local.X) && float.IsFinite(local.Y);
     }
 
     // ---- debug ----------------------------------------------------------------------------

@@ -19,7 +19,10 @@ internal static class PackagedAssets
             ContentLoaders.RegisterFile<AudioClip>(static (ctx, file) => WavReader.Read(File.ReadAllBytes(file), ctx.Path), ".wav");
     }
 
-    /// <summary>When set, asked first; a null answer falls through to the packaged files.</summary>
+    /// <summary>
+    /// When set, asked first: an answer of the asked type is the asset, any other answer means "no such asset",
+    /// and null falls through to the packaged files.
+    /// </summary>
     public static Func<string, Type, object?>? Override { get; set; }
 
     /// <summary>No override. Tests only.</summary>
@@ -27,7 +30,7 @@ internal static class PackagedAssets
 
     public static T? Load<T>(string path) where T : class
     {
-        if (Override?.Invoke(path, typeof(T)) is T fromOverride) return fromOverride;
+        if (Override?.Invoke(path, typeof(T)) is { } answer) return answer as T;
         var content = ContentManager.Current;
         if (typeof(T) == typeof(object)) return LoadAny(content, path) as T;
         var asset = content.TryLoad<T>(path);

@@ -17,7 +17,7 @@ public static class StaticState
 
     public static void ResetAll()
     {
-        foreach (var type in Game.GetTypes())
+        foreach (var type in Game.GetTypes().Concat(typeof(StaticState).Assembly.GetTypes()))
         {
             if (type.IsGenericTypeDefinition) continue;
             ResetGenericBase(type, typeof(Singleton<>));
