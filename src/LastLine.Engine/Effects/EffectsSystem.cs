@@ -1,11 +1,14 @@
+using LastLine.Engine.FloatingText;
+
 namespace LastLine.Engine.Effects;
 
-/// <summary>Advances the particle emitters and trails of a runtime in <see cref="FramePhase.Animate"/>.</summary>
+/// <summary>Advances the particle emitters, trails and floating texts of a runtime in <see cref="FramePhase.Animate"/>.</summary>
 internal sealed class EffectsSystem
 {
     private readonly Runtime _runtime;
     private readonly SlottedList<ParticleEmitter> _emitters = new();
     private readonly SlottedList<Trail> _trails = new();
+    private readonly SlottedList<FloatingTextLayer> _texts = new();
 
     private EffectsSystem(Runtime runtime)
     {
@@ -19,6 +22,8 @@ internal sealed class EffectsSystem
     public void Remove(ParticleEmitter e) => _emitters.Remove(e);
     public void Add(Trail t) => _trails.Add(t);
     public void Remove(Trail t) => _trails.Remove(t);
+    public void Add(FloatingTextLayer l) => _texts.Add(l);
+    public void Remove(FloatingTextLayer l) => _texts.Remove(l);
 
     private void Step()
     {
@@ -35,7 +40,10 @@ internal sealed class EffectsSystem
             var t = _trails[i];
             if (t is not null) t.Advance(t.UnscaledTime ? real : scaled);
         }
+        n = _texts.Count;
+        for (int i = 0; i < n; i++) _texts[i]?.Advance(scaled);
         _emitters.Compact();
         _trails.Compact();
+        _texts.Compact();
     }
 }

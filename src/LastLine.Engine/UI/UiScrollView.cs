@@ -168,7 +168,8 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
     public void OnBeginDrag(UiPointerEvent e)
     {
         if (Content is null) return;
-        if (!View.ScreenPointToLocal(e.Position, out _pointerStart)) return;
+        // from where the press began, so the content follows the finger exactly (the drag threshold is not lost)
+        if (!View.ScreenPointToLocal(e.PressPosition, out _pointerStart)) return;
         _velocity = Vector2.Zero;
         _contentStart = ContentPosition;
         _dragging = true;

@@ -13,22 +13,22 @@ public static class EquipmentArt
     /// <summary>Equipment id → what it is (for docs/art.md) and how it is drawn.</summary>
     public static readonly (int Id, string What, Action<SvgDoc> Draw)[] Items =
     [
-        (10011, "standard rifle", d => Gun(d, -20, g => { Rifle(g, "#6a7488", "#3d4456"); StraightMag(g, "#3d4456"); })),
-        (10012, "submachine gun", d => Gun(d, 0, g => MachinePistol(g, "#3d4456", "#5d6678"))),
-        (10013, "revolver", d => Gun(d, 0, Revolver)),
-        (10014, "avenger: black rifle with a red skull", d => Gun(d, -20, g => { Rifle(g, "#2a2d38", "#8a1a1a"); CurvedMag(g, "#2a2d38"); Glyphs.Place(g, 76, 46, 22, Glyphs.Skull); g.Poly("#d8dee8", Ink, 4, 186, 48, 199, 52, 186, 56); })),
-        (10015, "zealot: orange machine pistol with a flame", d => Gun(d, 0, g => { MachinePistol(g, "#e0741a", "#8a3a1a"); Glyphs.Place(g, 80, 45, 26, Glyphs.Flame, 90); })),
-        (10024, "machine gun with drum magazine", d => Gun(d, -20, g => { Rifle(g, "#5d6678", "#3a3f4e"); Drum(g); })),
-        (10025, "rifle with grenade tube", d => Gun(d, -20, g => { Rifle(g, "#5a6b4a", "#3a4630"); g.Rect(96, 58, 70, 14, 6, "#3a4630", Ink, S); g.Rect(160, 56, 10, 18, 3, "#22252f", Ink, S); StraightMag(g, "#3a4630"); })),
-        (10026, "assault rifle with wooden stock", d => Gun(d, -20, g => { Rifle(g, "#4a4f5e", "#a0603a"); CurvedMag(g, "#c0792a"); })),
-        (10031, "flamethrower", d => Gun(d, -12, g => Flamer(g, "#e0402c", "#5d6678", false))),
-        (10032, "pump shotgun", d => Gun(d, -20, Shotgun)),
-        (10033, "sniper rifle", d => Gun(d, -28, g => { Sniper(g, "#3d4456", "#22252f", true, 2); g.Path("M86 40 L80 56", null, Ink, 8); g.Circle(80, 58, 5, "#b8c2d6", Ink, 3); })),
-        (10034, "anti-air cannon", d => Gun(d, 0, AntiAir)),
-        (10035, "golden desert pistol", d => Gun(d, 0, g => { Pistol(g, "#ffc23d", "#c98a1a", "#3d2a20"); g.Rect(150, 26, 20, 6, 2, "#fff0a8"); })),
-        (10051, "thunder gun", d => Gun(d, -12, Thunder)),
-        (10052, "hellfire line: black flame cannon", d => Gun(d, -12, g => Flamer(g, "#3a2230", "#8a1a1a", true))),
-        (10053, "meteor cannon", d => Gun(d, -16, MeteorCannon)),
+        (10011, "standard rifle", d => Gun(d, -20, (0, 21, 200, 98), g => { Rifle(g, "#6a7488", "#3d4456"); StraightMag(g, "#3d4456"); })),
+        (10012, "submachine gun", d => Gun(d, 0, (10, 19, 178, 102), g => MachinePistol(g, "#3d4456", "#5d6678"))),
+        (10013, "revolver", d => Gun(d, 0, (31, 16, 186, 104), Revolver)),
+        (10014, "avenger: black rifle with a red skull", d => Gun(d, -20, (0, 21, 202, 104), g => { Rifle(g, "#2a2d38", "#8a1a1a"); CurvedMag(g, "#2a2d38"); Glyphs.Place(g, 76, 46, 22, Glyphs.Skull); g.Poly("#d8dee8", Ink, 4, 186, 48, 199, 52, 186, 56); })),
+        (10015, "zealot: orange machine pistol with a flame", d => Gun(d, 0, (10, 19, 178, 102), g => { MachinePistol(g, "#e0741a", "#8a3a1a"); Glyphs.Place(g, 80, 45, 26, Glyphs.Flame, 90); })),
+        (10024, "machine gun with drum magazine", d => Gun(d, -20, (0, 21, 200, 102), g => { Rifle(g, "#5d6678", "#3a3f4e"); Drum(g); })),
+        (10025, "rifle with grenade tube", d => Gun(d, -20, (0, 21, 200, 98), g => { Rifle(g, "#5a6b4a", "#3a4630"); g.Rect(96, 58, 70, 14, 6, "#3a4630", Ink, S); g.Rect(160, 56, 10, 18, 3, "#22252f", Ink, S); StraightMag(g, "#3a4630"); })),
+        (10026, "assault rifle with wooden stock", d => Gun(d, -20, (0, 21, 200, 104), g => { Rifle(g, "#4a4f5e", "#a0603a"); CurvedMag(g, "#c0792a"); })),
+        (10031, "flamethrower", d => Gun(d, -12, (12, 18, 203, 92), g => Flamer(g, "#e0402c", "#5d6678", false))),
+        (10032, "pump shotgun", d => Gun(d, -20, (0, 30, 201, 84), Shotgun)),
+        (10033, "sniper rifle", d => Gun(d, -28, (-1, 10, 198, 90), g => { Sniper(g, "#3d4456", "#22252f", true, 2); g.Path("M86 40 L80 56", null, Ink, 8); g.Circle(80, 58, 5, "#b8c2d6", Ink, 3); })),
+        (10034, "anti-air cannon", d => Gun(d, 0, (36, -27, 191, 107), AntiAir)),
+        (10035, "golden desert pistol", d => Gun(d, 0, (35, 13, 174, 102), g => { Pistol(g, "#ffc23d", "#c98a1a", "#3d2a20"); g.Rect(150, 26, 20, 6, 2, "#fff0a8"); })),
+        (10051, "thunder gun", d => Gun(d, -12, (3, 13, 201, 98), Thunder)),
+        (10052, "hellfire line: black flame cannon", d => Gun(d, -12, (2, 18, 214, 92), g => Flamer(g, "#3a2230", "#8a1a1a", true))),
+        (10053, "meteor cannon", d => Gun(d, -16, (16, 20, 206, 100), MeteorCannon)),
 
         (20011, "combat vest", d => Armor(d, "#c8a878", a => { a.Rect(32, 50, 14, 12, 3, "#a8885a", Ink, 4); })),
         (20031, "runner's jacket (faster)", d => Armor(d, "#4cc85a", a => { a.Path("M26 60 L74 44 M26 74 L74 58", null, "#ffffff", 6); })),
@@ -58,11 +58,18 @@ public static class EquipmentArt
         }
     }
 
-    /// <summary>Draws a gun from its 200 × 100 side view, fitted into the icon and turned by <paramref name="rotate"/>.</summary>
-    static void Gun(SvgDoc d, double rotate, Action<SvgDoc> draw)
+    /// <summary>
+    /// Draws a gun from its side view (about 200 × 100 units), turned by <paramref name="rotate"/> degrees and scaled
+    /// so that <paramref name="box"/>, the part of the drawing that holds ink, fills the icon with a small margin.
+    /// </summary>
+    static void Gun(SvgDoc d, double rotate, (double X0, double Y0, double X1, double Y1) box, Action<SvgDoc> draw)
     {
-        // Short guns (drawn within x 30..180) are shown larger than the long ones, which are turned to fit.
-        var (scale, cx, cy) = rotate == 0 ? (0.84, 106.0, 58.0) : Math.Abs(rotate) > 20 ? (0.68, 100.0, 56.0) : (0.7, 100.0, 56.0);
+        var a = rotate * Math.PI / 180;
+        var (w, h) = (box.X1 - box.X0, box.Y1 - box.Y0);
+        var turnedW = w * Math.Abs(Math.Cos(a)) + h * Math.Abs(Math.Sin(a));
+        var turnedH = w * Math.Abs(Math.Sin(a)) + h * Math.Abs(Math.Cos(a));
+        var scale = Math.Min(120 / turnedW, 112 / turnedH);
+        var (cx, cy) = ((box.X0 + box.X1) / 2, (box.Y0 + box.Y1) / 2);
         d.Group($"translate(64,64) rotate({SvgDoc.F(rotate)}) scale({SvgDoc.F(scale)}) translate({SvgDoc.F(-cx)},{SvgDoc.F(-cy)})", draw);
     }
 

@@ -10,7 +10,7 @@ namespace LastLine.Engine.Tweens;
 /// completion). Targets are the node or component tweened, so that <see cref="Kill"/> finds them and a removed
 /// target ends its tweens.
 /// </summary>
-public static class Tweens
+public static class Tweener
 {
     private static TweenRunner Runner => TweenRunner.Current;
 
@@ -74,7 +74,7 @@ public static class Tweens
     public static Tween Delay(float seconds, Action callback, object? target = null) =>
         Runner.Add(new ValueTween<float>(target, 0f, static _ => { }, 1f, seconds, LerpF)).OnComplete(callback);
 
-    /// <summary>An empty sequence (see <see cref="Tweens.Sequence"/>), already running.</summary>
+    /// <summary>An empty sequence (see <see cref="Sequence"/>), already running.</summary>
     public static Sequence Sequence(object? target = null) => Runner.Add(new Sequence(target));
 
     /// <summary>Kills the tweens of a target; gives how many.</summary>
