@@ -67,7 +67,7 @@ public abstract class BasePanel : Component
             return;
         }
         group.Alpha = 0f;
-        var fade = Tweens.Fade(group, 1f, dur);
+        var fade = Tweener.Fade(group, 1f, dur);
         if (action is not null) fade.OnComplete(action);
     }
 

@@ -319,8 +319,8 @@ public sealed class Main : MonoSingleton<Main>
             node.LocalPosition = new Vector3(p.X, p.Y, 0);
             node.LocalScale = Vector3.Zero;
             float flyTime = CoinFlyBase + CoinFlyStep * i;
-            Tweens.Scale(node, 1f, CoinScaleUp).SetEase(Ease.OutQuint)
-                .OnComplete(() => Tweens.LocalMove(node, to, flyTime).OnComplete(() => node.SetActive(false)));
+            Tweener.Scale(node, 1f, CoinScaleUp).SetEase(Ease.OutQuint)
+                .OnComplete(() => Tweener.LocalMove(node, to, flyTime).OnComplete(() => node.SetActive(false)));
         }
         yield return new WaitSeconds(CoinAnimLength);
         callback?.Invoke();
