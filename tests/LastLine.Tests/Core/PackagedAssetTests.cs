@@ -57,6 +57,31 @@ public class PackagedAssetTests : IDisposable
         Assert.True(absent.Count == 0, "Ids missing from the language table: " + string.Join(", ", absent));
     }
 
+    [Fact]
+    public void Every_template_under_assets_instantiates_with_the_game_loaded()
+    {
+        using var h = new GameHarness();
+        var content = ContentManager.Current;
+        var seen = new List<string>();
+        foreach (var path in content.List(".json"))
+        {
+            using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Root, path + ".json"))))
+            {
+                var r = doc.RootElement;
+                if (r.ValueKind != JsonValueKind.Object || !(r.TryGetProperty("components", out _) || r.TryGetProperty("children", out _) || r.TryGetProperty("roots", out _)))
+                    continue;
+            }
+            var template = content.Load<Template>(path);
+            Assert.True(template is not null, $"{path} does not load:\n{h.Logs}");
+            // Build detached: no component of the instance runs (a scene template's root would start the game).
+            template!.InstantiateDetached();
+            seen.Add(path);
+        }
+        Assert.Contains("Res/Scenes/Main", seen);
+        Assert.Contains("Res/Prefabs/UI/NoSDKStart", seen);
+        Assert.DoesNotContain(h.Logs.Entries, e => e.Level == LastLine.Engine.Diagnostics.LogLevel.Error);
+    }
+
     private static void Collect(JsonElement e, ISet<int> into)
     {
         switch (e.ValueKind)
