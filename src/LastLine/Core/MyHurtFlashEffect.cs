@@ -1,11 +1,12 @@
 using LastLine.Engine;
+using LastLine.Engine.Animation;
 using LastLine.Engine.Rendering;
 using LastLine.Engine.Scenes;
 
 namespace LastLine.Core;
 
 /// <summary>
-/// Flashes an enemy's picture when it is hit: <see cref="flashCount"/> times the fill colour at full phase for
+/// Flashes an enemy's picture (its skeleton, else its sprite) when it is hit: <see cref="flashCount"/> times the fill colour at full phase for
 /// <see cref="interval"/> game seconds, then back to none for as long. A hit during a flash starts the flash over.
 /// The flash runs in the component's frame, so a hit costs no allocation.
 /// </summary>
@@ -20,7 +21,8 @@ public sealed class MyHurtFlashEffect : Component
     public string fillPhaseProperty = "_FillPhase";
     public string fillColorProperty = "_FillColor";
 
-    private SpriteRenderer? meshRenderer;
+    private SkeletonAnimator? skeleton;
+    private SpriteRenderer? sprite;
     private int stepsLeft;      // half-steps still to run: odd = lit, even = dark
     private float stepTime;
     private long startFrame;
@@ -31,9 +33,13 @@ public sealed class MyHurtFlashEffect : Component
     /// <summary>Starts (or restarts) the flash.</summary>
     public void Flash()
     {
-        if (Component.IsGone(meshRenderer)) meshRenderer = Node.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        if (Component.IsGone(skeleton) && Component.IsGone(sprite))
+        {
+            skeleton = Node.GetComponentInChildren<SkeletonAnimator>(includeInactive: true);
+            sprite = skeleton is null ? Node.GetComponentInChildren<SpriteRenderer>(includeInactive: true) : null;
+        }
         int count = flashCount < 0 ? 1 : flashCount;
-        if (count == 0 || meshRenderer is null) return;
+        if (count == 0 || (skeleton is null && sprite is null)) return;
         stepsLeft = count * 2;
         stepTime = 0f;
         startFrame = Runtime.Current.Clock.FrameCount;
@@ -61,8 +67,16 @@ public sealed class MyHurtFlashEffect : Component
 
     private void Apply(bool lit)
     {
-        if (Component.IsGone(meshRenderer)) return;
-        meshRenderer!.FillColor = flashColor;
-        meshRenderer.FillPhase = lit ? 1f : 0f;
+        float phase = lit ? 1f : 0f;
+        if (!Component.IsGone(skeleton))
+        {
+            skeleton!.FillColor = flashColor;
+            skeleton.FillPhase = phase;
+        }
+        else if (!Component.IsGone(sprite))
+        {
+            sprite!.FillColor = flashColor;
+            sprite.FillPhase = phase;
+        }
     }
 }

@@ -42,4 +42,23 @@ public class HurtFlashTests
         Assert.False(flash.IsFlashing);
         Assert.Equal(0f, body.FillPhase);
     }
+
+    [Fact]
+    public void A_skeleton_is_flashed_before_a_sprite_beside_it()
+    {
+        var runtime = new Runtime(seed: 1);
+        var host = new HeadlessHost(runtime, new FixedStepSource(1.0 / 60.0));
+        runtime.Scenes.Register("T", _ => { });
+        runtime.Scenes.Load("T");
+        var enemy = runtime.Scenes.Active.CreateNode("enemy");
+        var shadow = enemy.AddChild("shadow").AddComponent<SpriteRenderer>();
+        var body = enemy.AddChild("body").AddComponent<LastLine.Engine.Animation.SkeletonAnimator>();
+        var flash = enemy.AddComponent<MyHurtFlashEffect>();
+        host.Step();
+        flash.Flash();
+        Assert.Equal(1f, body.FillPhase);
+        Assert.Equal(0f, shadow.FillPhase);
+        host.Step();
+        Assert.Equal(0f, body.FillPhase);
+    }
 }
