@@ -1,4 +1,5 @@
 using System.Numerics;
+using LastLine.Core;
 using LastLine.Engine;
 using LastLine.Engine.Rendering;
 using LastLine.Engine.Scenes;
@@ -22,7 +23,7 @@ public static class GameBoot
     public static void Configure(Runtime runtime)
     {
         runtime.App.TargetFrameRate = 60;
-        runtime.Scenes.Register(FirstScene, BuildTitleScene);
+        GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
     }
 

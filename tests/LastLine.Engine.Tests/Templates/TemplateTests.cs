@@ -224,7 +224,9 @@ public class TemplateTests
         var content = new Engine.Content.ContentManager(root);
         var t = new TestRuntime();
         var checkedPaths = new List<string>();
-        foreach (var path in content.List(".json"))
+        // The game's own templates name the game's components, which this project does not load: the game's
+        // tests instantiate those (LastLine.Tests, PackagedAssetTests). Here: the engine's sample templates.
+        foreach (var path in content.List(".json", "Res/Tests"))
         {
             if (!LooksLikeTemplate(Path.Combine(root, path + ".json"))) continue;
             var tpl = content.Load<Template>(path);
