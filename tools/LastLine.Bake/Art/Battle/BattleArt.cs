@@ -37,6 +37,9 @@ public static class BattleArt
         svgs.AddRange(bulletSvgs);
         files.AddRange(bulletFiles);
         rigs.Add(meNormal);
+        var (effectSvgs, effectFiles) = EffectArt.Build();
+        svgs.AddRange(effectSvgs);
+        files.AddRange(effectFiles);
         return (svgs, rigs, files);
     }
 }
