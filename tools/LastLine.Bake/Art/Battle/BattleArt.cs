@@ -37,6 +37,7 @@ public static class BattleArt
         svgs.AddRange(bulletSvgs);
         files.AddRange(bulletFiles);
         rigs.Add(meNormal);
+        svgs.AddRange(BackgroundArt.Build());
         var (effectSvgs, effectFiles) = EffectArt.Build();
         svgs.AddRange(effectSvgs);
         files.AddRange(effectFiles);
