@@ -6,6 +6,8 @@ using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Hosting;
 using LastLine.Engine.Randomness;
 using LastLine.Engine.Storage;
+using LastLine.Engine.Content;
+using LastLine.Engine.Templates;
 
 namespace LastLine.Desktop;
 
@@ -40,7 +42,27 @@ public static class Program
         var runtime = new Runtime();
         GameBoot.Configure(runtime);
         if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return ExitFailure;
+        if (Environment.GetEnvironmentVariable(ShowTemplateVariable) is { Length: > 0 } template && !ShowTemplate(runtime, template))
+            return ExitFailure;
         return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+    }
+
+    /// <summary>
+    /// For window tests: names a template (a scene template or a single tree, e.g. "Res/Tests/AllWidgets") to
+    /// show instead of the game's first scene. Not a command-line option, so it stays out of the player's way.
+    /// </summary>
+    public const string ShowTemplateVariable = "LASTLINE_SHOW_TEMPLATE";
+
+    private static bool ShowTemplate(Runtime runtime, string path)
+    {
+        var template = ContentManager.Current.Load<Template>(path);
+        if (template is null)
+        {
+            Log.Error($"The template \"{path}\" to show did not load.");
+            return false;
+        }
+        runtime.Scenes.Register("TemplateView", scene => template.InstantiateInto(scene));
+        return runtime.Scenes.Load("TemplateView");
     }
 
     private static int RunHeadless(Runtime runtime, CommandLineOptions options)

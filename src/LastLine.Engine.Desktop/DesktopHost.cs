@@ -85,8 +85,8 @@ public sealed class DesktopHost : Game
     public int SteadyDrawFrames { get; private set; }
 
     /// <summary>Draw calls and quads of the last frame.</summary>
-    public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
-    public int LastQuads => _renderer?.LastQuads ?? 0;
+    public int LastDrawCalls { get; private set; }
+    public int LastQuads { get; private set; }
 
     protected override void Initialize()
     {
@@ -106,6 +106,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
+        Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
         _clock.Start();
         base.LoadContent();
@@ -142,7 +143,7 @@ public sealed class DesktopHost : Game
 
         Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
-        _input.Feed(Runtime.Input, box, IsActive);
+        _input.Feed(Runtime.Input, box);
         Runtime.Tick(delta);
         FramesRun++;
 
@@ -161,6 +162,8 @@ public sealed class DesktopHost : Game
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         renderer.Render(_drawList, w, h);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastDrawCalls = renderer.LastDrawCalls;
+        LastQuads = renderer.LastQuads;
         _haveFrame = true;
         if (FramesRun > 10)
         {

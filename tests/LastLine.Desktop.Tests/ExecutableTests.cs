@@ -42,6 +42,21 @@ public class ExecutableTests
         Assert.DoesNotContain("[error]", result.StdErr);
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        using var data = new TempFolder();
+        var blocked = Path.Combine(data.Path, "a-file");
+        File.WriteAllText(blocked, "not a folder");
+        string[] game = [RepoPaths.ExecutableDll, "--frames", "3", "--screenshot", Path.Combine(blocked, "shot.png"), "--data-dir", data.Path];
+        var result = DisplayNeeds.HasDisplay
+            ? ProcessRunner.Run("dotnet", game, Limit)
+            : ProcessRunner.Run("xvfb-run", ["-a", "dotnet", .. game], Limit);
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("Could not write the screenshot", result.StdErr);
+    }
+
     [Fact]
     public void Headless_run_of_five_frames_ends_normally()
     {

@@ -119,6 +119,19 @@ public sealed class TextLayoutTests : IDisposable
         Assert.InRange(cjk, Size * 0.7f, Size * 1.1f);
     }
 
+    [Theory]
+    [InlineData("DejaVuSans.ttf", 1.16f)]
+    [InlineData("DroidSansFallbackFull.ttf", 1.31f)]
+    public void Line_to_em_ratio_is_read_from_the_font_tables(string file, float ratio) =>
+        Assert.Equal(ratio, EmSizedFontLoader.LineToEmRatio(File.ReadAllBytes(Path.Combine(RepoPaths.Assets, "Fonts", file))), 2);
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9 })]
+    [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1, 0xff, 0xff, 0xff, 0xf0 })]
+    public void Broken_font_tables_give_no_ratio_instead_of_failing(byte[] data) =>
+        Assert.Equal(0f, EmSizedFontLoader.LineToEmRatio(data));
+
     [Fact]
     public void Missing_fonts_are_logged_and_leave_no_font()
     {

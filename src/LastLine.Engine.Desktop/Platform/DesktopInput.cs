@@ -15,22 +15,23 @@ internal sealed class DesktopInput
     private int _lastWheel;
     private bool _wheelKnown;
 
-    public void Feed(InputState input, in Letterbox box, bool windowActive)
+    public void Feed(InputState input, in Letterbox box) => Apply(input, box, Mouse.GetState(), Keyboard.GetState());
+
+    /// <summary>Feeds one frame's device state (window pixels for the mouse).</summary>
+    internal void Apply(InputState input, in Letterbox box, in MouseState mouse, in KeyboardState keys)
     {
-        var mouse = Mouse.GetState();
         var pos = box.ToScreen(new System.Numerics.Vector2(mouse.X, mouse.Y));
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < box.WindowWidth && mouse.Y < box.WindowHeight;
         input.SetPointerPresent(inside);
-        input.SetPointer(pos, windowActive && mouse.LeftButton == ButtonState.Pressed);
+        input.SetPointer(pos, mouse.LeftButton == ButtonState.Pressed);
 
         int wheel = mouse.ScrollWheelValue;
         if (_wheelKnown && wheel != _lastWheel) input.AddScroll((wheel - _lastWheel) / 120f);
         _lastWheel = wheel;
         _wheelKnown = true;
 
-        var keys = Keyboard.GetState();
         for (int i = 0; i < KeyMap.Length; i++)
-            input.SetKey(KeyMap[i].Key, windowActive && keys.IsKeyDown(KeyMap[i].Xna));
+            input.SetKey(KeyMap[i].Key, keys.IsKeyDown(KeyMap[i].Xna));
     }
 
     private static (Key, Keys)[] BuildKeyMap()

@@ -1,12 +1,10 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace LastLine.Engine.Desktop.Platform;
 
 /// <summary>
-/// Asks the window system (through the SDL library the framework already loaded) whether the window is
-/// minimised or hidden. When the library or its function cannot be found, the answer is always "no" and the
-/// host falls back to a zero-sized client area as the sign of a minimised window.
+/// Asks the window system whether the window is minimised or hidden. When SDL's function cannot be found, the
+/// answer is always "no" and the host falls back to a zero-sized client area as the sign of a minimised window.
 /// </summary>
 internal sealed class WindowFlags
 {
@@ -16,29 +14,7 @@ internal sealed class WindowFlags
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate uint GetWindowFlagsFn(IntPtr window);
 
-    private readonly GetWindowFlagsFn? _getFlags;
-
-    public WindowFlags()
-    {
-        try
-        {
-            var asm = typeof(Microsoft.Xna.Framework.Game).Assembly;
-            foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2.so", "libSDL2-2.0.0.dylib", "SDL2.dll" })
-            {
-                if (!NativeLibrary.TryLoad(name, asm, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
-                    continue;
-                if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var fn))
-                {
-                    _getFlags = Marshal.GetDelegateForFunctionPointer<GetWindowFlagsFn>(fn);
-                    break;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException or ArgumentException or TargetInvocationException)
-        {
-            _getFlags = null;
-        }
-    }
+    private readonly GetWindowFlagsFn? _getFlags = SdlLibrary.Function<GetWindowFlagsFn>("SDL_GetWindowFlags");
 
     public bool Available => _getFlags is not null;
 

@@ -26,10 +26,14 @@ internal sealed class DrawListRenderer : IDisposable
     {
         _device = device;
         _batcher = new QuadBatcher(device);
-        _textures = new TextureStore(device);
+        MaxTextureSize = Platform.GraphicsLimits.MaxTextureSize();
+        _textures = new TextureStore(device, MaxTextureSize);
         _fonts = new FontLibrary(fontFiles);
         _text = new TextDrawer(_fonts);
     }
+
+    /// <summary>The GPU's largest texture side.</summary>
+    public int MaxTextureSize { get; }
 
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }

@@ -12,20 +12,26 @@ namespace LastLine.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
-    /// <summary>Widest texture made for a picture plus its silhouette (every desktop GPU offers this much).</summary>
-    internal const int MaxCombinedWidth = 4096;
-
     private readonly GraphicsDevice _device;
+    private readonly int _maxWidth;
     private readonly List<HostTexture> _made = new();
     private HostTexture? _placeholder;
 
-    public TextureStore(GraphicsDevice device) => _device = device;
+    /// <param name="maxTextureSize">The GPU's largest texture side: a picture and its silhouette share one texture
+    /// while they fit in it side by side.</param>
+    public TextureStore(GraphicsDevice device, int maxTextureSize)
+    {
+        _device = device;
+        _maxWidth = maxTextureSize;
+    }
 
     public int Count => _made.Count;
 
     public HostTexture Resolve(EngineTexture texture)
     {
-        if (texture.HostHandle is HostTexture ready) return ready;
+        // engine textures outlive hosts (the white pixel is shared): a handle from another device is made anew
+        if (texture.HostHandle is HostTexture ready && !ready.Texture.IsDisposed && ReferenceEquals(ready.Texture.GraphicsDevice, _device))
+            return ready;
         var made = Load(texture) ?? Placeholder();
         texture.HostHandle = made;
         return made;
@@ -93,7 +99,7 @@ internal sealed class TextureStore : IDisposable
     private HostTexture Upload(byte[] rgba, int w, int h)
     {
         HostTexture made;
-        if (2 * w + 4 <= MaxCombinedWidth)
+        if (2 * w + 4 <= _maxWidth)
         {
             int cw = 2 * w + 4;
             var combined = new byte[cw * h * 4];
@@ -158,17 +164,12 @@ internal sealed class TextureStore : IDisposable
     private HostTexture Placeholder()
     {
         if (_placeholder is not null) return _placeholder;
-        var px = new byte[8 * 8 * 4];
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 8; x++)
-            {
-                bool m = ((x / 4) + (y / 4)) % 2 == 0;
-                int i = (y * 8 + x) * 4;
-                px[i] = px[i + 2] = m ? (byte)255 : (byte)0;
-                px[i + 3] = 255;
-            }
-        var up = Upload(px, 8, 8);
-        _placeholder = new HostTexture(up.Texture, 8, 8, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
+        // the engine's own missing-picture checker, so a missing file looks the same wherever it shows
+        var checker = LastLine.Engine.Rendering.Sprite.Placeholder("missing").Texture;
+        var px = (byte[])checker.Pixels!.Clone();
+        Premultiply(px);
+        var up = Upload(px, checker.Width, checker.Height);
+        _placeholder = new HostTexture(up.Texture, checker.Width, checker.Height, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
         return _placeholder;
     }
 

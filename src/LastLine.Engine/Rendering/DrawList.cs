@@ -26,12 +26,18 @@ public struct DrawCommand
     public float FillPhase;
 
     public string? Text;
+
+    /// <summary>Font size in reference pixels: the em size (a CJK character is about this wide).</summary>
     public float FontSize;
     public RectF Box;
     public TextAlign Align;
     public TextVAlign VAlign;
     public bool Rich;
+
+    /// <summary>Breaks lines to fit the box's width (else only explicit line breaks break).</summary>
     public bool Wrap;
+
+    /// <summary>Distance between lines as a multiple of the font's line height; 0 means 1.</summary>
     public float LineSpacing;
     public Color OutlineColor;
     public float OutlineWidth;

@@ -32,8 +32,8 @@ public static class MyUtils
 
     /// <summary>
     /// Offline gold to pay now: the stored gold (capped at 14400, "OFFLINE_COIN_FULL" telling whether it had to
-    /// be capped) raised by the offline-gold talent. Computed in 64 bits and capped at the largest balance, so a
-    /// high talent level cannot wrap it. A record without talents pays the stored gold.
+    /// be capped) raised by the offline-gold talent. The result is capped at the largest balance, so a high talent
+    /// level cannot wrap it. A record without talents pays the stored gold.
     /// </summary>
     public static int CalRewardForTalent(PlayerData playerData)
     {
@@ -59,8 +59,10 @@ public static class MyUtils
             }
             bonus = 0f;
         }
-        double pay = Math.Ceiling((1.0 + bonus) * playerData.offlineGold);
-        return pay >= int.MaxValue ? int.MaxValue : pay <= 0 ? 0 : (int)pay;
+        // The product is a float, as in the rest of the game's formulas; only its conversion can overflow, so it
+        // goes through 64 bits and stops at the largest balance.
+        float pay = MathF.Ceiling((1f + bonus) * playerData.offlineGold);
+        return pay >= int.MaxValue ? int.MaxValue : pay <= 0f ? 0 : (int)(long)pay;
     }
 
     /// <summary>Sets a talent's values from its level.</summary>

@@ -186,41 +186,21 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     /// <summary>The record as its JSON text (one line, fields in declaration order).</summary>
     public static string ToJson(PlayerData pd) => JsonSerializer.Serialize(pd, DataJson.Save);
 
+    private static readonly System.Reflection.FieldInfo[] ReferenceFields = typeof(PlayerData)
+        .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+        .Where(static f => !f.FieldType.IsValueType)
+        .ToArray();
+
     /// <summary>Members a stored text set to null get their defaults back, so nothing reads a missing object.</summary>
     private static void Repair(PlayerData pd)
     {
-        var d = new PlayerData();
-        pd.lastTimeStr ??= d.lastTimeStr;
-        pd.lastCheckInDateKey ??= d.lastCheckInDateKey;
-        pd.equipFragDic ??= d.equipFragDic;
-        pd.achievementDic ??= d.achievementDic;
-        pd.achievementRewardDic ??= d.achievementRewardDic;
-        pd.achievementIDDic ??= d.achievementIDDic;
-        pd.chapterRewarded ??= d.chapterRewarded;
-        pd.dailyRewarded ??= d.dailyRewarded;
-        pd.currencyDic ??= d.currencyDic;
+        var defaults = new PlayerData();
+        foreach (var f in ReferenceFields)
+            if (f.GetValue(pd) is null) f.SetValue(pd, f.GetValue(defaults));
         pd.currencyDic.TryAdd(CurrencyType.Gold, 0);
         pd.currencyDic.TryAdd(CurrencyType.Diamond, 0);
-        pd.saveChapterInfoDic ??= d.saveChapterInfoDic;
-        pd.saveMainSkillInfoDic ??= d.saveMainSkillInfoDic;
-        pd.saveDeputySkillInfoDic ??= d.saveDeputySkillInfoDic;
-        pd.FightWeapon ??= d.FightWeapon;
-        pd.FightArmor ??= d.FightArmor;
-        pd.FightGlove ??= d.FightGlove;
-        pd.FightSkin ??= d.FightSkin;
-        pd.Bind_herolevel ??= d.Bind_herolevel;
-        pd.curSaveHero ??= d.curSaveHero;
-        pd.cardPool ??= d.cardPool;
         pd.cardPool.RemoveAll(static c => c is null);
-        pd.WeaponEquip ??= d.WeaponEquip;
-        pd.ArmorEquip ??= d.ArmorEquip;
-        pd.GloveEquip ??= d.GloveEquip;
-        pd.SkinEquip ??= d.SkinEquip;
-        pd.Bind_xianyuLevel ??= d.Bind_xianyuLevel;
-        pd.Bind_shieldLevel ??= d.Bind_shieldLevel;
-        pd.equipList ??= d.equipList;
         pd.equipList.RemoveAll(static e => e is null);
-        pd.talentDatas ??= d.talentDatas;
         pd.talentDatas.RemoveAll(static t => t is null);
     }
 

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace LastLine.Desktop.Tests.Support;
 
 /// <summary>A decoded PNG (RGBA, rows from the top) with the small queries the window tests make.</summary>
-internal sealed class Picture
+public sealed class Picture
 {
     private Picture(int width, int height, byte[] rgba)
     {

@@ -19,6 +19,9 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
+    [DllImport("libc", EntryPoint = "unsetenv", SetLastError = true)]
+    private static extern int UnsetEnv([MarshalAs(UnmanagedType.LPStr)] string name);
+
     [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPStr)] string name, [MarshalAs(UnmanagedType.LPStr)] string value, int overwrite);
 
@@ -57,9 +60,12 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(name, server);
     }
 
+    /// <summary>Stops a server started here and takes its DISPLAY away again (other tests must not see a dead one).</summary>
     public void Dispose()
     {
         if (_server is null) return;
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        UnsetEnv("DISPLAY");
         try
         {
             if (!_server.HasExited) _server.Kill();

@@ -63,6 +63,17 @@ public class CjkCoverageTests
     }
 
     [Fact]
+    public void EveryOtherCharacterOfTheGameIsInOneOfTheFonts()
+    {
+        using var latin = SKTypeface.FromFile(ArtPaths.Full(LatinFont));
+        using var cjk = SKTypeface.FromFile(ArtPaths.Full(CjkFont));
+        // Texts that hold any Chinese are shown to the player; their symbols, digits and Latin letters must draw too.
+        var shown = GameTexts().Where(t => t.Text.EnumerateRunes().Any(GlyphCoverage.IsCjk));
+        var missing = GlyphCoverage.Missing([latin, cjk], shown, r => !GlyphCoverage.IsCjk(r) && r.Value >= 0x20);
+        Assert.True(missing.Count == 0, $"Neither font has {missing.Count} characters:\n{Report(missing)}");
+    }
+
+    [Fact]
     public void TheLatinFontHasTheAsciiAndTheCjkFontTheCommonChinese()
     {
         using var latin = SKTypeface.FromFile(ArtPaths.Full(LatinFont));

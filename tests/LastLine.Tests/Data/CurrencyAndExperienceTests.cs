@@ -22,6 +22,7 @@ public sealed class CurrencyAndExperienceTests : GameTestBase
     [InlineData(3, 0.5f, 5)]
     [InlineData(100, 0f, 100)]
     [InlineData(1, 0.01f, 2)]
+    [InlineData(100, 0.2f, 121)] // single precision: 1.2f × 100 is 120.0000076, rounded up
     public void A_gold_gain_is_raised_by_the_gold_bonus_rounded_up(int gain, float bonus, int expected)
     {
         _m.playerData.nowCoinAdd = bonus;

@@ -64,6 +64,15 @@ public sealed class SaveFormTests : GameTestBase
     }
 
     [Fact]
+    public void A_float_that_went_wrong_still_saves_and_reads_back()
+    {
+        var pd = new PlayerData { nowCoinAdd = float.NaN, curElapsedTime = float.PositiveInfinity };
+        var back = PlayerDataManager.FromJson(PlayerDataManager.ToJson(pd))!;
+        Assert.True(float.IsNaN(back.nowCoinAdd));
+        Assert.Equal(float.PositiveInfinity, back.curElapsedTime);
+    }
+
+    [Fact]
     public void A_fresh_record_round_trips_too()
     {
         var json = PlayerDataManager.ToJson(new PlayerData());

@@ -18,28 +18,38 @@ public static class CardArt
         (9103, "defence up", Defence, g => { Glyphs.Place(g, 46, 52, 82, Glyphs.Shield); Glyphs.Place(g, 78, 30, 40, Glyphs.ArrowUp); }),
         (9105, "max HP up", Life, g => { Glyphs.Place(g, 46, 54, 84, Glyphs.Heart); Glyphs.Place(g, 78, 28, 40, Glyphs.ArrowUp); }),
         (9107, "faster reload", Speed, g => { Glyphs.Place(g, 50, 52, 92, h => Glyphs.CircleArrow(h, "#ffffff")); Glyphs.Place(g, 50, 54, 56, Glyphs.Magazine); }),
+        (9108, "move speed up", Speed, g => Glyphs.Place(g, 54, 50, 84, Glyphs.Boot)),
+        (9109, "bigger magazine", Speed, g => { Glyphs.Place(g, 44, 54, 84, Glyphs.Magazine); Glyphs.Place(g, 78, 30, 40, Glyphs.ArrowUp); }),
         (9110, "faster fire rate", Speed, FireRate),
         (9112, "crit chance up", Attack, g => Glyphs.Place(g, 50, 50, 88, Glyphs.Crosshair)),
-        (9114, "move speed up", Speed, g => Glyphs.Place(g, 54, 50, 84, Glyphs.Boot)),
-        (9116, "earlier card picks", Life, g => { Glyphs.Place(g, 46, 54, 80, Glyphs.Star); Glyphs.Place(g, 76, 28, 42, Glyphs.ArrowUp); Glyphs.Place(g, 24, 26, 30, Glyphs.Star); }),
+        (9114, "dodge", Speed, Dodge),
+        (9116, "earlier card picks, more experience", Life, g => { Glyphs.Place(g, 46, 54, 80, Glyphs.Star); Glyphs.Place(g, 76, 28, 42, Glyphs.ArrowUp); Glyphs.Place(g, 24, 26, 30, Glyphs.Star); }),
+        (9117, "kills may heal a little", Life, g => { Glyphs.Place(g, 46, 56, 80, Glyphs.Heart); Glyphs.Place(g, 76, 30, 44, Glyphs.Skull); }),
+        (9118, "kills may heal more (first aid)", Life, Medkit),
+        (9119, "more gold", Speed, g => { Glyphs.Place(g, 46, 56, 84, Glyphs.CoinPile); Glyphs.Place(g, 78, 28, 40, Glyphs.ArrowUp); }),
+        (9120, "heavier knock-back", Attack, KnockBack),
+        (9121, "veteran: reload and fire rate", Speed, Medal),
+        (9122, "toughness: HP and defence", Defence, g => { Glyphs.Place(g, 42, 52, 76, Glyphs.Shield); Glyphs.Place(g, 68, 64, 50, Glyphs.Heart); }),
+        (9123, "kills may bring the gatling", Special, g => Glyphs.Place(g, 50, 52, 92, Gatling)),
         (9201, "crit while at full HP", Attack, g => { Glyphs.Place(g, 50, 56, 86, Glyphs.Heart); Glyphs.Place(g, 50, 52, 50, Glyphs.Crosshair); }),
         (9202, "attack while at full HP", Attack, g => { Glyphs.Place(g, 50, 56, 86, Glyphs.Heart); Glyphs.Place(g, 52, 50, 50, Glyphs.Bullet, 30); }),
-        (9203, "rage", Attack, g => { Glyphs.Place(g, 50, 50, 90, Glyphs.Flame); Glyphs.Place(g, 50, 64, 44, h => Glyphs.Fist(h, "#ffd23a")); }),
+        (9203, "rage: more damage at low HP", Attack, g => { Glyphs.Place(g, 50, 50, 90, Glyphs.Flame); Glyphs.Place(g, 50, 64, 44, h => Glyphs.Fist(h, "#ffd23a")); }),
         (9205, "meteor strikes", Special, g => Glyphs.Place(g, 52, 50, 90, Glyphs.Meteor)),
-        (9206, "gatling on kills", Special, g => Glyphs.Place(g, 50, 52, 92, Gatling)),
-        (9207, "double shot", Attack, g => { Glyphs.Place(g, 36, 52, 76, Glyphs.Bullet); Glyphs.Place(g, 64, 52, 76, Glyphs.Bullet); }),
+        (9206, "full firepower: attack up", Attack, g => { Glyphs.Place(g, 50, 54, 92, Glyphs.Flame); Glyphs.Place(g, 50, 60, 52, Glyphs.Bullet, 30); }),
+        (9207, "spread shot: two bullets", Attack, g => { Glyphs.Place(g, 36, 54, 76, Glyphs.Bullet, -14); Glyphs.Place(g, 64, 54, 76, Glyphs.Bullet, 14); }),
         (9208, "triple shot", Attack, g => { Glyphs.Place(g, 28, 58, 66, Glyphs.Bullet, -25); Glyphs.Place(g, 50, 48, 70, Glyphs.Bullet); Glyphs.Place(g, 72, 58, 66, Glyphs.Bullet, 25); }),
         (9210, "shoot backwards too", Attack, BackShot),
         (9211, "piercing bullets", Attack, Pierce),
         (9213, "lay a mine", Special, g => Glyphs.Place(g, 50, 56, 88, Glyphs.Mine)),
-        (9214, "lay two mines", Special, g => { Glyphs.Place(g, 32, 60, 62, Glyphs.Mine); Glyphs.Place(g, 68, 44, 62, Glyphs.Mine); }),
+        (9214, "high-explosive mine", Special, g => { Glyphs.Place(g, 50, 34, 70, Glyphs.Flame); Glyphs.Place(g, 50, 64, 80, Glyphs.Mine); }),
+        (9215, "freeze enemies when hit", Defence, g => Glyphs.Place(g, 50, 50, 90, Snowflake)),
         (9216, "one more revive", Life, g => { Glyphs.Place(g, 28, 46, 56, Glyphs.Wing, 0, true); Glyphs.Place(g, 72, 46, 56, Glyphs.Wing); Glyphs.Place(g, 50, 56, 58, Glyphs.Heart); }),
-        (9217, "immune to traps", Defence, g => { Glyphs.Place(g, 38, 60, 60, Glyphs.Mine); Glyphs.Place(g, 64, 48, 64, Glyphs.Shield); }),
-        (9218, "dodge", Speed, Dodge),
-        (9220, "invincible after a hit", Special, g => { Glyphs.Place(g, 50, 52, 88, h => Glyphs.ShieldColoured(h, "#ffc23d")); Glyphs.Place(g, 50, 50, 42, Glyphs.Star); }),
-        (9221, "longer invincibility", Special, g => { Glyphs.Place(g, 50, 52, 88, h => Glyphs.ShieldColoured(h, "#ffc23d")); Glyphs.Place(g, 38, 48, 30, Glyphs.Star); Glyphs.Place(g, 62, 48, 30, Glyphs.Star); }),
+        (9217, "blast-proof boots: immune to mines and fire", Defence, g => { Glyphs.Place(g, 44, 48, 76, Glyphs.Boot); Glyphs.Place(g, 72, 70, 48, Glyphs.Shield); }),
+        (9218, "frenzied shooting: fire rate up", Attack, g => { Glyphs.Place(g, 50, 58, 92, Glyphs.Flame); FireRateSmall(g); }),
+        (9220, "invincible now and then", Special, g => { Glyphs.Place(g, 50, 52, 88, h => Glyphs.ShieldColoured(h, "#ffc23d")); Glyphs.Place(g, 50, 50, 42, Glyphs.Star); }),
+        (9221, "invincible more often", Special, g => { Glyphs.Place(g, 50, 52, 88, h => Glyphs.ShieldColoured(h, "#ffc23d")); Glyphs.Place(g, 38, 48, 30, Glyphs.Star); Glyphs.Place(g, 62, 48, 30, Glyphs.Star); }),
         (9222, "less damage from flyers", Defence, g => { Glyphs.Place(g, 56, 56, 80, Glyphs.Shield); Glyphs.Place(g, 28, 28, 48, Bat); }),
-        (9223, "extra shot at flyers", Attack, g => { Glyphs.Place(g, 36, 62, 68, Glyphs.Bullet, 40); Glyphs.Place(g, 70, 30, 50, Bat); }),
+        (9223, "extra hit on flyers", Attack, g => { Glyphs.Place(g, 36, 62, 68, Glyphs.Bullet, 40); Glyphs.Place(g, 70, 30, 50, Bat); }),
     ];
 
     /// <summary>Enhanced card id → its base card.</summary>
@@ -79,6 +89,54 @@ public static class CardArt
             g.Path($"M{x - 50} {y} H{x - 24}", null, Ink, 7);
             g.Path($"M{x - 50} {y} H{x - 24}", null, "#ffffff", 3);
         }
+    }
+
+    static void FireRateSmall(SvgDoc g)
+    {
+        foreach (var (x, y) in new[] { (40.0, 30.0), (60, 52), (40, 74) })
+        {
+            Glyphs.Place(g, x, y, 34, Glyphs.Bullet, 90);
+            g.Path($"M{x - 36} {y} H{x - 18}", null, Ink, 7);
+            g.Path($"M{x - 36} {y} H{x - 18}", null, "#ffffff", 3);
+        }
+    }
+
+    static void Medkit(SvgDoc g)
+    {
+        g.Path("M36 22 V14 H64 V22", null, Ink, 8);
+        g.Rect(10, 22, 80, 64, 12, "#ffffff", Ink, 6);
+        g.Rect(10, 22, 80, 14, 6, "#e8ecf4");
+        g.Path("M42 40 H58 V52 H70 V68 H58 V80 H42 V68 H30 V52 H42 Z", "#ff4a4a", Ink, 4);
+    }
+
+    static void KnockBack(SvgDoc g)
+    {
+        Glyphs.Place(g, 30, 50, 44, Glyphs.Bullet, 90);
+        g.Path("M56 28 L66 44 L82 36 L74 52 L92 60 L72 64 L76 82 L62 70 L50 80 L52 62 Z", "#ffd23a", Ink, 5);
+        g.Path("M70 20 L90 14 M74 86 L92 92", null, "#ffffff", 5);
+    }
+
+    static void Medal(SvgDoc g)
+    {
+        g.Poly("#3d8cff", Ink, 5, 30, 6, 46, 6, 56, 40, 40, 40);
+        g.Poly("#ff5a4e", Ink, 5, 70, 6, 54, 6, 44, 40, 60, 40);
+        g.Circle(50, 62, 28, "#ffc23d", Ink, 6);
+        g.Circle(50, 62, 19, "#ffdb64", "#e09a1e", 4);
+        g.Path("M38 66 L50 56 L62 66 M38 76 L50 66 L62 76", null, Ink, 5);
+    }
+
+    static void Snowflake(SvgDoc g)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var t = $"rotate({i * 60} 50 50)";
+            g.Group(t, h =>
+            {
+                h.Path("M50 6 V94 M38 14 L50 26 L62 14 M38 86 L50 74 L62 86", null, Ink, 14);
+                h.Path("M50 6 V94 M38 14 L50 26 L62 14 M38 86 L50 74 L62 86", null, "#bff0ff", 7);
+            });
+        }
+        g.Circle(50, 50, 10, "#ffffff", Ink, 4);
     }
 
     public static void Gatling(SvgDoc g)

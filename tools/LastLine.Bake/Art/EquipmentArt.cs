@@ -13,38 +13,38 @@ public static class EquipmentArt
     /// <summary>Equipment id → what it is (for docs/art.md) and how it is drawn.</summary>
     public static readonly (int Id, string What, Action<SvgDoc> Draw)[] Items =
     [
-        (10011, "pistol", d => Gun(d, 0, g => Pistol(g, "#8f9ab0", "#4a5064", "#5a4030"))),
-        (10012, "black pistol with red grip", d => Gun(d, 0, g => Pistol(g, "#3d4456", "#22252f", "#c0392b"))),
-        (10013, "heavy golden pistol", d => Gun(d, 0, g => { Pistol(g, "#ffc23d", "#c98a1a", "#3d2a20"); g.Rect(150, 26, 20, 6, 2, "#fff0a8"); })),
-        (10014, "revolver", d => Gun(d, 0, Revolver)),
-        (10015, "machine pistol", d => Gun(d, 0, MachinePistol)),
-        (10024, "rifle with drum magazine", d => Gun(d, -20, g => { Rifle(g, "#5d6678", "#3a3f4e"); Drum(g); })),
-        (10025, "rifle with grenade tube", d => Gun(d, -20, g => { Rifle(g, "#5a6b4a", "#3a4630"); g.Rect(96, 58, 70, 14, 6, "#3a4630", Ink, S); g.Rect(160, 56, 10, 18, 3, "#22252f", Ink, S); StraightMag(g, "#3a4630"); })),
-        (10026, "assault rifle with wooden stock", d => Gun(d, -20, g => { Rifle(g, "#4a4f5e", "#a0603a"); CurvedMag(g, "#c0792a"); })),
-        (10031, "hunting rifle", d => Gun(d, -28, g => Sniper(g, "#8a5a3a", "#5d6678", false, 0))),
-        (10032, "sniper rifle", d => Gun(d, -28, g => Sniper(g, "#3d4456", "#22252f", false, 1))),
-        (10033, "bolt-action rifle", d => Gun(d, -28, g => { Sniper(g, "#a0603a", "#4a4f5e", false, 1); g.Path("M86 40 L80 56", null, Ink, 8); g.Circle(80, 58, 5, "#b8c2d6", Ink, 3); })),
-        (10034, "anti-air sniper with bipod", d => Gun(d, -28, g => Sniper(g, "#3f6fb0", "#22355a", true, 2))),
-        (10035, "heavy sniper with muzzle brake", d => Gun(d, -28, g => { Sniper(g, "#22252f", "#ffc23d", true, 2); g.Rect(182, 34, 16, 18, 3, "#ffc23d", Ink, S); })),
-        (10051, "thunder gun", d => Gun(d, -12, Thunder)),
-        (10052, "flamethrower", d => Gun(d, -12, Flamer)),
-        (10053, "meteor cannon", d => Gun(d, -16, MeteorCannon)),
+        (10011, "standard rifle", d => Gun(d, -20, (0, 21, 200, 98), g => { Rifle(g, "#6a7488", "#3d4456"); StraightMag(g, "#3d4456"); })),
+        (10012, "submachine gun", d => Gun(d, 0, (10, 19, 178, 102), g => MachinePistol(g, "#3d4456", "#5d6678"))),
+        (10013, "revolver", d => Gun(d, 0, (31, 16, 186, 104), Revolver)),
+        (10014, "avenger: black rifle with a red skull", d => Gun(d, -20, (0, 21, 202, 104), g => { Rifle(g, "#2a2d38", "#8a1a1a"); CurvedMag(g, "#2a2d38"); Glyphs.Place(g, 76, 46, 22, Glyphs.Skull); g.Poly("#d8dee8", Ink, 4, 186, 48, 199, 52, 186, 56); })),
+        (10015, "zealot: orange machine pistol with a flame", d => Gun(d, 0, (10, 19, 178, 102), g => { MachinePistol(g, "#e0741a", "#8a3a1a"); Glyphs.Place(g, 80, 45, 26, Glyphs.Flame, 90); })),
+        (10024, "machine gun with drum magazine", d => Gun(d, -20, (0, 21, 200, 102), g => { Rifle(g, "#5d6678", "#3a3f4e"); Drum(g); })),
+        (10025, "rifle with grenade tube", d => Gun(d, -20, (0, 21, 200, 98), g => { Rifle(g, "#5a6b4a", "#3a4630"); g.Rect(96, 58, 70, 14, 6, "#3a4630", Ink, S); g.Rect(160, 56, 10, 18, 3, "#22252f", Ink, S); StraightMag(g, "#3a4630"); })),
+        (10026, "assault rifle with wooden stock", d => Gun(d, -20, (0, 21, 200, 104), g => { Rifle(g, "#4a4f5e", "#a0603a"); CurvedMag(g, "#c0792a"); })),
+        (10031, "flamethrower", d => Gun(d, -12, (12, 18, 203, 92), g => Flamer(g, "#e0402c", "#5d6678", false))),
+        (10032, "pump shotgun", d => Gun(d, -20, (0, 30, 201, 84), Shotgun)),
+        (10033, "sniper rifle", d => Gun(d, -28, (-1, 10, 198, 90), g => { Sniper(g, "#3d4456", "#22252f", true, 2); g.Path("M86 40 L80 56", null, Ink, 8); g.Circle(80, 58, 5, "#b8c2d6", Ink, 3); })),
+        (10034, "anti-air cannon", d => Gun(d, 0, (36, -27, 191, 107), AntiAir)),
+        (10035, "golden desert pistol", d => Gun(d, 0, (35, 13, 174, 102), g => { Pistol(g, "#ffc23d", "#c98a1a", "#3d2a20"); g.Rect(150, 26, 20, 6, 2, "#fff0a8"); })),
+        (10051, "thunder gun", d => Gun(d, -12, (3, 13, 201, 98), Thunder)),
+        (10052, "hellfire line: black flame cannon", d => Gun(d, -12, (2, 18, 214, 92), g => Flamer(g, "#3a2230", "#8a1a1a", true))),
+        (10053, "meteor cannon", d => Gun(d, -16, (16, 20, 206, 100), MeteorCannon)),
 
-        (20011, "cloth jacket", d => Armor(d, "#c8a878", a => { a.Rect(32, 50, 14, 12, 3, "#a8885a", Ink, 4); })),
+        (20011, "combat vest", d => Armor(d, "#c8a878", a => { a.Rect(32, 50, 14, 12, 3, "#a8885a", Ink, 4); })),
         (20031, "runner's jacket (faster)", d => Armor(d, "#4cc85a", a => { a.Path("M26 60 L74 44 M26 74 L74 58", null, "#ffffff", 6); })),
-        (20032, "deflector vest (clears enemy shots)", d => Armor(d, "#8f9ab0", a => { a.Poly("#ff9f1a", Ink, 4, 36, 44, 50, 56, 64, 44, 64, 54, 50, 66, 36, 54); a.Rect(40, 72, 20, 10, 3, "#5d6678", Ink, 3); })),
+        (20032, "electromagnetic armor (clears enemy shots)", d => Armor(d, "#5d6678", a => { a.Circle(50, 60, 17, "#2a3a5a", Ink, 4); Glyphs.Place(a, 50, 60, 30, Glyphs.Lightning2); })),
         (20033, "shockwave armor (pushes enemies back)", d => Armor(d, "#3d8cff", a => { a.Circle(50, 58, 14, "#bfe6ff", Ink, 4); a.Circle(50, 58, 6, "#ffffff", Ink, 3); a.Path("M28 48 C22 56 22 64 28 72 M72 48 C78 56 78 64 72 72", null, "#ffffff", 4); })),
         (20041, "heavy plate armor (survives a lethal hit)", d => Armor(d, "#b8c2d6", a => { a.Rect(30, 40, 40, 20, 5, "#d8dee8", Ink, 4); a.Rect(30, 62, 40, 20, 5, "#d8dee8", Ink, 4); foreach (var (x, y) in new[] { (36.0, 46.0), (64, 46), (36, 68), (64, 68) }) a.Circle(x, y, 2.5, Ink); }, true)),
         (20042, "phoenix armor (one revive)", d => Armor(d, "#e0402c", a => { Glyphs.Place(a, 38, 58, 34, Glyphs.Wing, 0, true); Glyphs.Place(a, 62, 58, 34, Glyphs.Wing); a.Circle(50, 60, 7, "#ffc23d", Ink, 3); }, true)),
-        (20043, "energy shield armor (shield every 2 min)", d => Armor(d, "#2fc4d8", a => { a.Circle(50, 58, 13, a.Radial("#ffffff", "#7dffea"), Ink, 4); a.Path("M30 44 L38 40 M70 44 L62 40 M30 76 L38 80 M70 76 L62 80", null, "#ffffff", 4); }, true)),
+        (20043, "guardian armor (a shield every 2 min)", d => Armor(d, "#2fc4d8", a => { Glyphs.Place(a, 50, 60, 36, h => Glyphs.ShieldColoured(h, "#7dffea")); a.Path("M30 44 L36 40 M70 44 L64 40", null, "#ffffff", 4); }, true)),
 
-        (30011, "leather glove", d => GloveIcon(d, "#a86a3a", null)),
-        (30031, "armoured glove (defence)", d => GloveIcon(d, "#8f9ab0", g => { g.Rect(28, 50, 36, 12, 4, "#d8dee8", Ink, 4); g.Rect(28, 64, 36, 12, 4, "#d8dee8", Ink, 4); })),
-        (30032, "spiked knuckles (crit damage)", d => GloveIcon(d, "#3d4456", g => { foreach (var x in new[] { 34.0, 46, 58 }) g.Poly("#d8dee8", Ink, 3, x - 5, 30, x, 18, x + 5, 30); })),
+        (30011, "cloth glove", d => GloveIcon(d, "#d8c8a8", g => g.Path("M24 70 H60 M26 60 H60", null, "#b8a480", 3))),
+        (30031, "steel gauntlet (defence)", d => GloveIcon(d, "#8f9ab0", g => { g.Rect(28, 50, 36, 12, 4, "#d8dee8", Ink, 4); g.Rect(28, 64, 36, 12, 4, "#d8dee8", Ink, 4); })),
+        (30032, "sharp gauntlet with spikes (crit damage)", d => GloveIcon(d, "#3d4456", g => { foreach (var x in new[] { 34.0, 46, 58 }) g.Poly("#d8dee8", Ink, 3, x - 5, 30, x, 18, x + 5, 30); })),
         (30033, "vital glove (more HP)", d => GloveIcon(d, "#3fbf6a", g => Glyphs.Place(g, 46, 62, 30, Glyphs.Cross))),
-        (30041, "power gauntlet (attack)", d => GloveIcon(d, "#e0402c", g => Glyphs.Place(g, 46, 62, 30, h => Glyphs.Fist(h, "#ffc23d")))),
-        (30042, "boss-slayer gauntlet", d => GloveIcon(d, "#ffc23d", g => Glyphs.Place(g, 46, 62, 30, Glyphs.Skull))),
-        (30043, "claw gauntlet (more crit damage)", d => GloveIcon(d, "#8a45d8", g => { foreach (var x in new[] { 32.0, 44, 56 }) g.Path($"M{x} 32 C{x + 2} 20 {x + 8} 12 {x + 14} 8 C{x + 10} 18 {x + 8} 26 {x + 8} 34 Z", "#f0f4ff", Ink, 3); })),
+        (30041, "berserker gauntlet (attack)", d => GloveIcon(d, "#e0402c", g => Glyphs.Place(g, 46, 62, 30, h => Glyphs.Fist(h, "#ffc23d")))),
+        (30042, "boss-slayer gauntlet (damage to bosses)", d => GloveIcon(d, "#ffc23d", g => Glyphs.Place(g, 46, 62, 30, Glyphs.Skull))),
+        (30043, "deadly claw gauntlet (more crit damage)", d => GloveIcon(d, "#8a45d8", g => { foreach (var x in new[] { 32.0, 44, 56 }) g.Path($"M{x} 32 C{x + 2} 20 {x + 8} 12 {x + 14} 8 C{x + 10} 18 {x + 8} 26 {x + 8} 34 Z", "#f0f4ff", Ink, 3); })),
     ];
 
     public static IEnumerable<GeneratedSvg> Generate()
@@ -58,11 +58,18 @@ public static class EquipmentArt
         }
     }
 
-    /// <summary>Draws a gun from its 200 × 100 side view, fitted into the icon and turned by <paramref name="rotate"/>.</summary>
-    static void Gun(SvgDoc d, double rotate, Action<SvgDoc> draw)
+    /// <summary>
+    /// Draws a gun from its side view (about 200 × 100 units), turned by <paramref name="rotate"/> degrees and scaled
+    /// so that <paramref name="box"/>, the part of the drawing that holds ink, fills the icon with a small margin.
+    /// </summary>
+    static void Gun(SvgDoc d, double rotate, (double X0, double Y0, double X1, double Y1) box, Action<SvgDoc> draw)
     {
-        // Short guns (drawn within x 30..180) are shown larger than the long ones, which are turned to fit.
-        var (scale, cx, cy) = rotate == 0 ? (0.84, 106.0, 58.0) : Math.Abs(rotate) > 20 ? (0.68, 100.0, 56.0) : (0.7, 100.0, 56.0);
+        var a = rotate * Math.PI / 180;
+        var (w, h) = (box.X1 - box.X0, box.Y1 - box.Y0);
+        var turnedW = w * Math.Abs(Math.Cos(a)) + h * Math.Abs(Math.Sin(a));
+        var turnedH = w * Math.Abs(Math.Sin(a)) + h * Math.Abs(Math.Cos(a));
+        var scale = Math.Min(120 / turnedW, 112 / turnedH);
+        var (cx, cy) = ((box.X0 + box.X1) / 2, (box.Y0 + box.Y1) / 2);
         d.Group($"translate(64,64) rotate({SvgDoc.F(rotate)}) scale({SvgDoc.F(scale)}) translate({SvgDoc.F(-cx)},{SvgDoc.F(-cy)})", draw);
     }
 
@@ -92,16 +99,45 @@ public static class EquipmentArt
         g.Path("M56 30 L48 22", null, Ink, 8);
     }
 
-    static void MachinePistol(SvgDoc g)
+    static void MachinePistol(SvgDoc g, string body, string trim)
     {
-        g.Rect(40, 30, 100, 30, 6, "#3d4456", Ink, S);
-        g.Rect(140, 38, 34, 12, 4, "#5d6678", Ink, S);
+        g.Rect(40, 30, 100, 30, 6, body, Ink, S);
+        g.Rect(140, 38, 34, 12, 4, trim, Ink, S);
         g.Path("M70 58 H92 L90 98 H70 Z", "#22252f", Ink, S);
         g.Path("M92 58 C92 76 108 76 108 60", null, Ink, S);
-        g.Path("M40 40 H14 V58 H26 L40 50", "#5d6678", Ink, S);
-        g.Rect(48, 36, 86, 6, 3, "#6a7488", null, 0, 0.9);
-        g.Rect(96, 22, 14, 10, 3, "#3d4456", Ink, 4);
-        g.Path("M100 70 L106 66", null, "#ff6a2a", 4);
+        g.Path("M40 40 H14 V58 H26 L40 50", trim, Ink, S);
+        g.Rect(48, 36, 86, 6, 3, Colour.Light(body, 0.3), null, 0, 0.9);
+        g.Rect(96, 22, 14, 10, 3, body, Ink, 4);
+    }
+
+    static void Shotgun(SvgDoc g)
+    {
+        g.Path("M4 42 L48 36 V60 L30 62 L16 76 C12 80 6 78 4 74 Z", "#8a5a3a", Ink, S);
+        g.Rect(44, 34, 54, 26, 5, "#4a4f5e", Ink, S);
+        g.Rect(96, 34, 96, 14, 6, "#5d6678", Ink, S);
+        g.Rect(104, 48, 46, 14, 6, "#a0603a", Ink, S);
+        for (var x = 110.0; x < 146; x += 9) g.Line(x, 50, x, 60, "#6a4228", 3);
+        g.Path("M60 58 H76 L72 80 H58 Z", "#8a5a3a", Ink, S);
+        g.Path("M76 58 C76 70 88 70 88 60", null, Ink, S);
+        g.Circle(192, 41, 6, "#22252f", Ink, 3);
+        g.Rect(52, 40, 40, 5, 2.5, "#8f9ab0", null, 0, 0.9);
+    }
+
+    static void AntiAir(SvgDoc g)
+    {
+        // Twin barrels raised skywards on a low mount.
+        g.Rect(40, 78, 120, 18, 6, "#5a6b4a", Ink, S);
+        g.Circle(70, 96, 8, "#3d4456", Ink, 4);
+        g.Circle(130, 96, 8, "#3d4456", Ink, 4);
+        g.Group("rotate(-35 90 66)", t =>
+        {
+            t.Rect(70, 40, 130, 10, 4, "#8f9ab0", Ink, S);
+            t.Rect(70, 58, 130, 10, 4, "#8f9ab0", Ink, S);
+            t.Rect(190, 36, 16, 18, 3, "#3d4456", Ink, 4);
+            t.Rect(190, 54, 16, 18, 3, "#3d4456", Ink, 4);
+            t.Rect(54, 34, 50, 42, 8, "#6a7b5a", Ink, S);
+            t.Circle(79, 55, 9, "#ffc23d", Ink, 4);
+        });
     }
 
     static void Rifle(SvgDoc g, string metal, string furniture)
@@ -157,15 +193,21 @@ public static class EquipmentArt
         g.Path("M8 44 H30 M12 58 H30", null, Ink, 8);
     }
 
-    static void Flamer(SvgDoc g)
+    static void Flamer(SvgDoc g, string tank, string body, bool hellish)
     {
-        g.Rect(16, 22, 30, 56, 14, "#e0402c", Ink, S);
-        g.Rect(22, 28, 8, 40, 4, "#ff8a6a", null, 0, 0.9);
-        g.Rect(46, 40, 80, 22, 6, "#5d6678", Ink, S);
-        g.Rect(124, 44, 44, 14, 4, "#3d4456", Ink, S);
+        g.Rect(16, 22, 30, 56, 14, tank, Ink, S);
+        if (hellish) g.Rect(6, 30, 22, 44, 10, tank, Ink, S);
+        g.Rect(22, 28, 8, 40, 4, Colour.Light(tank, 0.35), null, 0, 0.9);
+        g.Rect(46, 40, 80, 22, 6, body, Ink, S);
+        g.Rect(124, 44, 44, 14, 4, hellish ? "#22252f" : "#3d4456", Ink, S);
         g.Path("M70 60 H88 L84 88 H68 Z", "#22252f", Ink, S);
         g.Path("M46 50 C40 50 40 60 46 60", null, Ink, 4);
-        Glyphs.Place(g, 182, 50, 40, Glyphs.Flame, 90);
+        if (hellish)
+        {
+            Glyphs.Place(g, 86, 51, 22, Glyphs.Skull);
+            Glyphs.Place(g, 186, 50, 54, Glyphs.Flame, 90);
+        }
+        else Glyphs.Place(g, 182, 50, 40, Glyphs.Flame, 90);
     }
 
     static void MeteorCannon(SvgDoc g)

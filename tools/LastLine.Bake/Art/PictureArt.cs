@@ -8,9 +8,9 @@ public static class PictureArt
     /// <summary>Skin id → look: helmet or hat colour, outfit colour, and the headgear drawn.</summary>
     public static readonly (int Id, string What, string Gear, string Outfit, int Style)[] Skins =
     [
-        (1001, "soldier in a green helmet", "#5a7a3a", "#6a8a4a", 0),
-        (1002, "commando with a red bandana", "#d83a2a", "#3d4456", 1),
-        (1003, "cyber trooper with a visor", "#3a8ad8", "#2a3a5a", 2),
+        (1001, "recruit in a green helmet", "#5a7a3a", "#6a8a4a", 0),
+        (1002, "agent in dark glasses and suit", "#3d4456", "#2a2d38", 1),
+        (1003, "war god in a golden plumed helmet", "#ffb637", "#b8452a", 2),
     ];
 
     public static IEnumerable<GeneratedSvg> Generate()
@@ -66,18 +66,24 @@ public static class PictureArt
                 d.Rect(150, 70, 16, 20, 4, "#3d4456", Ink, 3);
                 break;
             case 1:
-                Eyes(d);
-                d.Path("M80 96 C82 62 102 48 128 48 C154 48 174 62 176 96 C150 86 106 86 80 96 Z", gear, Ink, 6);
-                d.Path("M172 88 L204 74 L198 100 Z M174 92 L210 100 L190 116 Z", gear, Ink, 5);
-                d.Path("M96 68 C104 62 114 58 124 58", null, Colour.Light(gear, 0.4), 5);
-                d.Path("M100 130 L108 122 M150 124 L158 134", null, "#c08060", 4);
+                d.Path("M80 100 C78 64 100 48 128 48 C158 48 178 64 176 100 C164 80 140 74 120 76 C104 78 90 86 80 100 Z", "#2a2030", Ink, 6);
+                d.Rect(92, 108, 30, 18, 8, "#101018", Ink, 4);
+                d.Rect(134, 108, 30, 18, 8, "#101018", Ink, 4);
+                d.Path("M122 114 H134", null, Ink, 4);
+                d.Path("M98 112 L106 112", null, "#8fa0c0", 3);
+                d.Path("M176 118 C186 128 186 140 178 150", null, Ink, 4);
+                // Shirt collar and tie over the dark suit.
+                d.Path("M112 184 L128 206 L144 184 Z", "#ffffff", Ink, 4);
+                d.Poly("#c0392b", Ink, 4, 124, 196, 132, 196, 136, 236, 128, 246, 120, 236);
                 break;
             default:
-                d.Path("M74 110 C72 60 98 38 128 38 C158 38 184 60 182 110 Z", gear, Ink, 6);
-                d.Rect(86, 92, 84, 34, 16, "#1d2b4a", Ink, 6);
-                d.Rect(94, 100, 68, 10, 5, "#7dffea", null, 0, 0.9);
-                d.Circle(182, 110, 12, "#b8c2d6", Ink, 5);
-                d.Path("M100 52 C108 46 118 42 128 42", null, Colour.Light(gear, 0.4), 6);
+                Eyes(d);
+                d.Path("M86 34 C100 4 156 4 170 34 C160 24 140 18 128 30 C116 18 96 24 86 34 Z", "#d83a2a", Ink, 5);
+                d.Path("M72 110 C70 60 96 36 128 36 C160 36 186 60 184 110 L170 104 V92 H86 V104 Z", gear, Ink, 6);
+                d.Path("M128 40 V92", null, Colour.Dark(gear, 0.25), 6);
+                d.Path("M96 54 C104 46 114 42 124 42", null, Colour.Light(gear, 0.5), 6);
+                d.Path("M72 110 L86 104 M184 110 L170 104", null, Ink, 5);
+                d.Path("M64 196 C70 176 90 172 104 180 M192 196 C186 176 166 172 152 180", "#ffc23d", Ink, 5);
                 break;
         }
     }

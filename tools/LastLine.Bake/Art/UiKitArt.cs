@@ -328,6 +328,7 @@ public static class UiKitArt
             ("Icon/icon_daily_challenge", g => { Glyphs.Place(g, 50, 54, 92, Glyphs.Swords); }),
             ("Icon/icon_continue", g => { g.Circle(50, 50, 44, "#5ccf52", Ink, 6); Glyphs.Place(g, 54, 50, 64, Glyphs.Play); }),
             ("Icon/icon_timer", Glyphs.Clock),
+            ("Icon/icon_time_wrong", g => { Glyphs.Clock(g); Glyphs.Place(g, 72, 72, 46, h => Glyphs.XMark(h, "#ff3b3b")); }),
             ("Shop/chest_normal", g => Glyphs.Chest(g, "#b8773a", "#9aa6bc")),
             ("Shop/chest_rare", g => Glyphs.Chest(g, "#7b45c9", "#ffc23d")),
             ("Shop/gold_pack_1", g => Glyphs.Place(g, 50, 56, 80, Glyphs.Coin)),

@@ -3,7 +3,7 @@ namespace LastLine.Bake.Atlases;
 /// <summary>
 /// Packs rectangles onto pages of at most maxSize × maxSize with a skyline packer. The order is fixed
 /// (tallest first, then widest, then by name), so the same sprites always land in the same places.
-/// Each page is the smallest power-of-two square or 2:1 rectangle that holds what went on it.
+/// Each page is the smallest power-of-two square or 2:1 rectangle (either way up) that holds what went on it.
 /// </summary>
 public static class AtlasPacker
 {
@@ -54,7 +54,11 @@ public static class AtlasPacker
     {
         for (var s = 64; s <= maxSize; s *= 2)
         {
-            yield return (s, s / 2 >= 64 ? s / 2 : s);
+            if (s / 2 >= 64)
+            {
+                yield return (s, s / 2);
+                yield return (s / 2, s);
+            }
             yield return (s, s);
         }
     }

@@ -1,0 +1,140 @@
+using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Scenes;
+
+namespace LastLine.Engine.Tweens;
+
+/// <summary>
+/// A running animation of a value over <see cref="Duration"/> seconds after <see cref="Delay"/>, shaped by an
+/// <see cref="Ease"/>. The start value is read when the tween begins (after its delay). It runs on game time
+/// (the time scale applies) unless <see cref="SetRealTime"/>; it is killed, without its completion callback,
+/// when its target node or component is removed. Configure it fluently right after creating it.
+/// </summary>
+public abstract class Tween
+{
+    private Action? _onComplete;
+    private bool _begun;
+
+    /// <summary>The node or component the tween belongs to (for kill by target and dying with it).</summary>
+    public object? Target { get; private set; }
+    public float Duration { get; private protected set; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Easing.Default;
+    public bool RealTime { get; private set; }
+
+    /// <summary>Seconds run, delay included.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>False once completed or killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsCompleted { get; private set; }
+
+    /// <summary>Set when the tween runs inside a sequence (the sequence drives it).</summary>
+    internal Sequence? Owner;
+
+    protected Tween(object? target, float duration)
+    {
+        Target = target;
+        Duration = Math.Max(0, float.IsNaN(duration) ? 0 : duration);
+    }
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    public Tween SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
+
+    /// <summary>Runs on real (unscaled) time, so pausing the game (time scale 0.001) does not slow it.</summary>
+    public Tween SetRealTime(bool realTime = true) { RealTime = realTime; return this; }
+
+    public Tween SetTarget(object? target) { Target = target; return this; }
+
+    /// <summary>Adds a callback run once when the tween completes (not when killed).</summary>
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete += callback;
+        return this;
+    }
+
+    /// <summary>Total length: delay and duration.</summary>
+    public float TotalDuration => Delay + Duration;
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and runs its callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete) { Complete(); return; }
+        IsActive = false;
+        OnKilled();
+    }
+
+    /// <summary>Called when the tween is killed without completing.</summary>
+    private protected virtual void OnKilled() { }
+
+    /// <summary>Jumps to the end value, runs the completion callback and stops.</summary>
+    public void Complete()
+    {
+        if (!IsActive) return;
+        if (!TargetAlive()) { IsActive = false; OnKilled(); return; }
+        Goto(TotalDuration);
+        Finish();
+    }
+
+    internal bool TargetAlive() => Target switch
+    {
+        Node n => !n.IsRemoved,
+        Component c => !c.IsRemoved,
+        _ => true,
+    };
+
+    /// <summary>Advances by a frame; false once the tween is over.</summary>
+    internal bool Step(float gameDelta, float realDelta)
+    {
+        if (!IsActive) return false;
+        if (!TargetAlive()) { IsActive = false; OnKilled(); return false; }
+        float next = Elapsed + (RealTime ? realDelta : gameDelta);
+        Goto(next);
+        if (!IsActive) return false;
+        if (next >= TotalDuration) { Finish(); return false; }
+        return true;
+    }
+
+    /// <summary>Puts the tween at <paramref name="time"/> seconds (delay included).</summary>
+    internal void Goto(float time)
+    {
+        Elapsed = Math.Max(time, 0);
+        if (Elapsed < Delay) return;
+        if (!_begun)
+        {
+            _begun = true;
+            try { Begin(); }
+            catch (Exception ex) { Fail(ex); return; }
+        }
+        float t = Duration <= 0 ? 1 : Math.Clamp((Elapsed - Delay) / Duration, 0, 1);
+        try { Apply(t); }
+        catch (Exception ex) { Fail(ex); }
+    }
+
+    private void Fail(Exception ex)
+    {
+        Log.Error($"Tween {GetType().Name} failed: {ex.Message}");
+        IsActive = false;
+    }
+
+    internal void Finish()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        IsCompleted = true;
+        var cb = _onComplete;
+        _onComplete = null;
+        if (cb is null) return;
+        try { cb(); }
+        catch (Exception ex) { Log.Error($"Tween completion callback failed: {ex}"); }
+    }
+
+    /// <summary>Reads the start value (called once, when the delay is over).</summary>
+    protected virtual void Begin() { }
+
+    /// <summary>Sets the value for progress <paramref name="t"/> in [0, 1] (before easing).</summary>
+    protected abstract void Apply(float t);
+
+    protected float Eased(float t) => Easing.Evaluate(Ease, t);
+}

@@ -1,0 +1,106 @@
+using LastLine.Data;
+using LastLine.Engine;
+using LastLine.Engine.Diagnostics;
+using LastLine.Engine.FloatingText;
+using LastLine.Engine.Rendering;
+using LastLine.Engine.Scenes;
+
+namespace LastLine.Core;
+
+/// <summary>
+/// Rising damage and heal numbers over actors, shown by the battle scene's floating-text layer (found on first
+/// use and again whenever the one found before is gone). Without a layer in the scene a request logs and shows
+/// nothing.
+/// </summary>
+public static class DamageTextUtils
+{
+    public static readonly Color CritColor = Color.FromBytes(0xFC, 0xD0, 0x6B);
+    public const float HealHeight = 1.65f;
+    public const float ExtraDelay = 0.5f;
+
+    private static FloatingTextLayer? floatingText;
+
+    /// <summary>The scene's floating-text layer, or null when the scene has none.</summary>
+    public static FloatingTextLayer? GetFloatingText
+    {
+        get
+        {
+            if (Component.IsGone(floatingText) && Runtime.HasCurrent)
+                floatingText = Runtime.Current.Scenes.FindComponent<FloatingTextLayer>();
+            return Component.IsGone(floatingText) ? null : floatingText;
+        }
+    }
+
+    /// <summary>The damage number of an enemy hit: gold when critical, else white, starting a little above the target.</summary>
+    public static long SubHpText(Node? tra, float value, float size, bool isCrit, float verExtra) =>
+        ShowDamage(tra, value, isCrit ? CritColor : Color.White, size, isCrit, verExtra);
+
+    /// <summary>A damage number in a given colour (the hero's, the trap's).</summary>
+    public static long SubHpText(Node? tra, float value, Color color, float size, bool isCrit) =>
+        ShowDamage(tra, value, color, size, isCrit, 0f);
+
+    /// <summary>A heal number: always 1.65 units above the target, never sideways, never critical.</summary>
+    public static long AddHpText(Node? tra, float value, Color color, float size)
+    {
+        var request = new FloatingTextRequest
+        {
+            Target = tra,
+            Text = MyUtils.StringFromNumber(value),
+            Color = color,
+            Size = size,
+            RiseSpeed = RandomUtils.RandomRange(10, 20),
+            VerticalAcceleration = 0f,
+            VerticalFactorScale = RandomUtils.RandomRange(1.2f, 3.0f),
+            VerticalOffset = HealHeight,
+            HorizontalOffset = 0f,
+        };
+        return Show(request);
+    }
+
+    /// <summary>Hides the numbers that belong to a target.</summary>
+    public static void HideHpText(Node? tra)
+    {
+        if (tra is null) return;
+        GetFloatingText?.Hide(tra);
+    }
+
+    /// <summary>Removes every number (the battle's teardown).</summary>
+    public static void Clear() => GetFloatingText?.Clear();
+
+    private static long ShowDamage(Node? tra, float value, Color color, float size, bool isCrit, float verExtra)
+    {
+        var request = new FloatingTextRequest
+        {
+            Target = tra,
+            Text = MyUtils.StringFromNumber(value),
+            Color = color,
+            Size = size,
+            RiseSpeed = RandomUtils.RandomRange(10, 20),
+            VerticalAcceleration = 0f,
+            VerticalFactorScale = RandomUtils.RandomRange(1.2f, 3.0f),
+            VerticalOffset = RandomUtils.RandomRange(0.45f, 1.55f) + verExtra,
+            HorizontalOffset = RandomUtils.RandomRange(-0.6f, 0.6f),
+            IsCrit = isCrit,
+        };
+        return Show(request);
+    }
+
+    /// <summary>Shows the request; gives the layer's number for it, 0 when nothing could be shown.</summary>
+    private static long Show(FloatingTextRequest request)
+    {
+        request.Side = FloatingTextSide.Up;
+        request.AnimationSpeed = 1f;
+        request.ExtraDelay = ExtraDelay;
+        request.FadeSpeed = -1f;
+        var layer = GetFloatingText;
+        if (layer is null)
+        {
+            Log.Error("[MyLog]场景中没有飘字组件");
+            return 0;
+        }
+        return layer.Show(request);
+    }
+
+    /// <summary>Forgets the layer found before. Tests only.</summary>
+    internal static void ResetForTests() => floatingText = null;
+}

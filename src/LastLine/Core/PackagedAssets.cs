@@ -1,0 +1,47 @@
+using LastLine.Engine.Audio;
+using LastLine.Engine.Content;
+using LastLine.Engine.Rendering;
+
+namespace LastLine.Core;
+
+/// <summary>
+/// The loader behind <see cref="ResourceManager.Load{T}"/>: a normalised resource path to an asset of the asked
+/// type, from the engine's content folder. A plain miss gives null without a log line (broken files are still
+/// reported by the engine); a sprite that is missing gives null rather than the engine's placeholder.
+/// <see cref="Override"/> lets a test hand out its own assets first.
+/// </summary>
+internal static class PackagedAssets
+{
+    static PackagedAssets()
+    {
+        // Sound clips are WAV files; the engine reads them, the content folder needs to know the extension.
+        if (!ContentLoaders.IsRegistered(typeof(AudioClip)))
+            ContentLoaders.RegisterFile<AudioClip>(static (ctx, file) => WavReader.Read(File.ReadAllBytes(file), ctx.Path), ".wav");
+    }
+
+    /// <summary>
+    /// When set, asked first: an answer of the asked type is the asset, any other answer means "no such asset",
+    /// and null falls through to the packaged files.
+    /// </summary>
+    public static Func<string, Type, object?>? Override { get; set; }
+
+    /// <summary>No override. Tests only.</summary>
+    internal static void ResetForTests() => Override = null;
+
+    public static T? Load<T>(string path) where T : class
+    {
+        if (Override?.Invoke(path, typeof(T)) is { } answer) return answer as T;
+        var content = ContentManager.Current;
+        if (typeof(T) == typeof(object)) return LoadAny(content, path) as T;
+        var asset = content.TryLoad<T>(path);
+        return asset is Sprite { IsPlaceholder: true } ? null : asset;
+    }
+
+    /// <summary>An asset of whatever kind lies at the path: a picture, a sound or a text.</summary>
+    private static object? LoadAny(ContentManager content, string path)
+    {
+        if (content.Exists(path, ".png")) return content.TryLoad<Sprite>(path);
+        if (content.Exists(path, ".wav")) return content.TryLoad<AudioClip>(path);
+        return content.TryLoad<string>(path);
+    }
+}

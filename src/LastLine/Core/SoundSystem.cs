@@ -1,0 +1,197 @@
+using LastLine.Data;
+using LastLine.Engine.Audio;
+using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Scenes;
+
+namespace LastLine.Core;
+
+/// <summary>
+/// Plays sounds by id (<see cref="SoundDefine"/>) through pooled audio sources; "SoundPath" names each id's clip.
+/// A finished sound goes back to its pool within a frame. The two musics (ids 1 and 2) never play twice at once;
+/// while the player's sound setting is off they start paused and wait for a volume above 0, and every other
+/// sound is not played at all.
+/// </summary>
+public sealed class SoundSystem : Singleton<SoundSystem>
+{
+    public const string PathTableName = "SoundPath";
+    public const string ParentName = "SoundParent";
+
+    private Node? soundParent;
+    private Dictionary<int, string> soundPathDict = new();
+    private readonly Dictionary<int, AudioClip> audioClipDict = new();
+    private readonly Dictionary<int, ObjectPool> m_SoundPoolMap = new();
+    private readonly List<SoundObject> soundObjects = new();
+    private readonly List<int> soundIds = new();
+
+    private readonly SoundInfo request = new(0, 1f, false);
+    private readonly Func<object?, object?> onConstruct;
+    private readonly Action<object, object?> onEnabled, onDestroy;
+    private readonly Action<SoundObject> onStopped;
+
+    private SoundSystem()
+    {
+        onConstruct = Construct;
+        onEnabled = Enabled;
+        onDestroy = static (o, _) => ((SoundObject)o).Stop(true);
+        onStopped = Stopped;
+    }
+
+    /// <summary>The live sounds in start order.</summary>
+    public IReadOnlyList<SoundObject> LiveSounds => soundObjects;
+
+    public static bool IsMusic(int id) => id == SoundDefine.BGM || id == SoundDefine.BGM_BATTLE;
+
+    /// <summary>Start-up: finds "SoundParent" under <see cref="Main"/> and reads "SoundPath". Sounds of an earlier boot are forgotten.</summary>
+    public override void OnInit()
+    {
+        m_SoundPoolMap.Clear();
+        soundObjects.Clear();
+        soundIds.Clear();
+        audioClipDict.Clear();
+        soundParent = Main.HasInstance ? Main.instance.Node.Find(ParentName) : null;
+        soundParent ??= SceneFind.ByName(ParentName);
+        if (soundParent is null) Log.Error("[MyLog]找不到 " + ParentName);
+        soundPathDict = AssetPathTable.ReadIds(PathTableName);
+    }
+
+    public SoundObject? Play(int id) => Play(id, 1f, false);
+
+    public SoundObject? Play(int id, float volume, bool loop)
+    {
+        request.id = id;
+        request.volume = volume;
+        request.loop = loop;
+        return Play(request);
+    }
+
+    /// <summary>
+    /// Starts a sound; null when it is a music that is already live, when it is not a music and sound is off,
+    /// or when its clip cannot be loaded.
+    /// </summary>
+    public SoundObject? Play(SoundInfo soundInfo)
+    {
+        bool music = IsMusic(soundInfo.id);
+        if (music && soundIds.Contains(soundInfo.id)) return null;
+        if (!music && !IsSoundOn) return null;
+        if (GetPool(soundInfo.id).Get(soundInfo) is not SoundObject sound) return null;
+        soundObjects.Add(sound);
+        soundIds.Add(soundInfo.id);
+        return sound;
+    }
+
+    /// <summary>Sets the volume of the first live sound of the id; above 0 it also unpauses it.</summary>
+    public void SetSoundVolume(int id, float volume)
+    {
+        for (int i = 0; i < soundObjects.Count; i++)
+        {
+            if (soundObjects[i].soundInfo.id != id) continue;
+            soundObjects[i].SetVolume(volume);
+            return;
+        }
+    }
+
+    /// <summary>Returns every finished sound (not playing and not paused) to its pool.</summary>
+    public override void OnUpdate()
+    {
+        for (int i = soundObjects.Count - 1; i >= 0; i--)
+        {
+            if (i >= soundObjects.Count) continue;
+            var s = soundObjects[i];
+            if (s.isPause || s.IsPlaying) continue;
+            s.Stop(false);
+        }
+    }
+
+    /// <summary>Pauses the musics and stops every other sound.</summary>
+    public void PauseAllSound()
+    {
+        for (int i = soundObjects.Count - 1; i >= 0; i--)
+        {
+            if (i >= soundObjects.Count) continue;
+            var s = soundObjects[i];
+            if (IsMusic(s.soundInfo.id)) s.Pause();
+            else s.Stop(false);
+        }
+    }
+
+    /// <summary>Unpauses and plays every live sound.</summary>
+    public void UnPauseAllSound()
+    {
+        foreach (var s in soundObjects.ToArray())
+        {
+            s.UnPause();
+            s.Play();
+        }
+    }
+
+    /// <summary>Stops every sound and destroys every pooled sound object.</summary>
+    public void Clear()
+    {
+        foreach (var s in soundObjects.ToArray()) s.Stop(false);
+        soundObjects.Clear();
+        soundIds.Clear();
+        foreach (var pool in m_SoundPoolMap.Values) pool.Clear(true, null);
+        m_SoundPoolMap.Clear();
+    }
+
+    private static bool IsSoundOn => PlayerDataManager.instance.playerData?.isSound ?? true;
+
+    private ObjectPool GetPool(int id)
+    {
+        if (!m_SoundPoolMap.TryGetValue(id, out var pool))
+        {
+            pool = new ObjectPool(onConstruct, onDestroy, onEnabled, null);
+            m_SoundPoolMap[id] = pool;
+        }
+        return pool;
+    }
+
+    private object? Construct(object? arg)
+    {
+        if (arg is not SoundInfo info) return null;
+        if (!audioClipDict.TryGetValue(info.id, out var clip))
+        {
+            var path = DictTool.GetValue(soundPathDict, info.id);
+            clip = path is null ? null : ResourceManager.Load<AudioClip>(path);
+            if (clip is not null) audioClipDict[info.id] = clip;
+        }
+        if (clip is null || soundParent is null || soundParent.IsRemoved)
+        {
+            Log.Error($"{EffectSystem.MissingAssetLog} sound id {info.id}");
+            return null;
+        }
+        var node = new Node("Sound");
+        node.AddComponent<AudioSource>();
+        var sound = node.AddComponent<SoundObject>();
+        node.SetParent(soundParent);
+        sound.SetAudioClip(clip);
+        return sound;
+    }
+
+    private void Enabled(object o, object? arg)
+    {
+        var sound = (SoundObject)o;
+        if (arg is SoundInfo info) sound.soundInfo.CopyFrom(info);
+        sound.isPause = false;
+        var src = sound.Source;
+        if (src is not null)
+        {
+            src.Volume = sound.soundInfo.volume;
+            src.Loop = sound.soundInfo.loop;
+        }
+        if (IsSoundOn) sound.Play();
+        else
+        {
+            sound.Node.SetActive(true);
+            sound.Pause();
+        }
+        sound.onStopEvent += onStopped;
+    }
+
+    private void Stopped(SoundObject sound)
+    {
+        if (m_SoundPoolMap.TryGetValue(sound.soundInfo.id, out var pool)) pool.Remove(sound, null);
+        soundObjects.Remove(sound);
+        soundIds.Remove(sound.soundInfo.id);
+    }
+}

@@ -1,0 +1,47 @@
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Tests.Harness;
+
+namespace LastLine.Tests.Core;
+
+public class StartupTests
+{
+    [Fact]
+    public void Start_button_loads_Main_which_runs_every_step_in_order_then_loads_Game()
+    {
+        var record = new CallRecord();
+        var gm = new RecordingGameManager(record);
+        var ads = new RecordingAdsManager(record);
+        bool recordReadyAtGameManager = false, lastLoginUnsetAtAds = false;
+        gm.OnInitProbe = () => recordReadyAtGameManager = PlayerDataManager.instance.playerData is not null && UIPanelManager.instance.CanvasTransform is null;
+        ads.Probe = () => lastLoginUnsetAtAds = !GameKeyValueStore.Current.HasKey(LoginRules.LastLoginKey);
+
+        using var h = new GameHarness(beforeBoot: _ =>
+        {
+            GameLinks.GameManager = gm;
+            GameLinks.AdsManager = ads;
+            Main.StartupStep += step => record.Add(step);
+        });
+        Assert.Equal(GameScenes.Start, h.ActiveScene.Name);
+        h.PressStart();
+        Assert.Equal(GameScenes.MainScene, h.ActiveScene.Name);
+        var main = h.Main!;
+        Assert.True(h.RunUntil(() => h.ActiveScene.Name == GameScenes.Game && !main.IsLoadingGameScene));
+        h.Step();
+
+        Assert.Equal(
+        [
+            "ResourceManager.Init", "PlayerDataManager.OnInit", "DataManager.OnInit",
+            "GameManager.OnInit", "GameManager.OnInit",
+            "UIPanelManager.OnInit", "EffectSystem.OnInit", "SoundSystem.OnInit",
+            "AdsManager.InitSDK", "AdsManager.InitSDK",
+            "DailyReset", "FirstStartSetUp", "OfflineCredit", "DataWrongCheck", "Autosave",
+            "GameManager.OnGameSceneLoaded",
+        ], record.Calls);
+        Assert.True(recordReadyAtGameManager);
+        Assert.True(lastLoginUnsetAtAds);
+        Assert.True(gm.Updates > 0);
+        Assert.Same(main, h.Main); // Main lives on under Core across the load
+        Assert.Equal("Core/Main", main.Node.Path);
+    }
+}
