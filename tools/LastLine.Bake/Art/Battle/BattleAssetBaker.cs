@@ -26,7 +26,7 @@ public static class BattleAssetBaker
         {
             if (!rig.Name.StartsWith("Res/Skeletons/", StringComparison.Ordinal))
                 throw new InvalidOperationException($"{rig.Name}: skeletons live under Res/Skeletons/");
-            files.Add(($"assets/{rig.Name}.json", RigWriter.Write(rig)));
+            files.Add(($"assets/{rig.Name}.skel.json", RigWriter.Write(rig)));
         }
         files.AddRange(BattleArt.Files());
         var dup = files.GroupBy(f => f.Path).FirstOrDefault(g => g.Count() > 1);

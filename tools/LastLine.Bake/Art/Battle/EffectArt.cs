@@ -51,8 +51,8 @@ public static class EffectArt
 
         // 2: a bullet hit: a white-hot flash and a spray of sparks.
         Effect("Hit", new TemplateNode("Hit")
-            .With("ParticleEmitter", P("flash", burst: 1, life: 0.12, speed: 0, size: 0.45, start: "#fffbe0ff", end: "#ffd23a00", endSize: 1.6, order: 1))
-            .Child(Emitter("sparks", P("spark", burst: 9, life: 0.15, lifeTo: 0.32, speed: 2, speedTo: 4.5, size: 0.08, sizeTo: 0.14, gy: -5, start: "#fff6b0ff", end: "#ff7a1a00", endSize: 0.4, drag: 2))));
+            .With("ParticleEmitter", P("flash", burst: 1, life: 0.22, speed: 0, size: 0.75, start: "#fff0a0ff", end: "#ff9a2a00", endSize: 1.4, order: 1))
+            .Child(Emitter("sparks", P("spark", burst: 10, life: 0.22, lifeTo: 0.4, speed: 2, speedTo: 4, size: 0.2, sizeTo: 0.3, gy: -5, start: "#ffe45aff", end: "#ff5a1a00", endSize: 0.5, drag: 2, order: 2))));
         // 3: the spot a missile falls on: a red ring on the ground and an arrow above it, pulsing.
         Animation("TargetMarker", State("pulse", true, scale: "0:1 0.25:1.15 0.5:1", alpha: "0:0.85 0.25:1 0.5:0.85"));
         Animation("TargetArrow", State("bob", true, scale: "0:1 0.25:0.85 0.5:1"));
@@ -61,8 +61,8 @@ public static class EffectArt
             .Child(Sprite("arrow", "marker_arrow", "TargetArrow", 1).At(0, 0.55)));
         // 4: healing: green crosses rise around the hero, a soft ring swells.
         Effect("Heal", new TemplateNode("Heal")
-            .With("ParticleEmitter", P("cross", duration: 1, rate: 14, life: 0.8, lifeTo: 1.1, speed: 0.6, speedTo: 1.1, size: 0.18, sizeTo: 0.3, angle: 90, spread: 30, radius: 0.45, start: "#7dff8aff", end: "#3fbf6a00", endSize: 0.6, order: 1))
-            .Child(Emitter("ring", P("ring", burst: 1, life: 0.6, speed: 0, size: 0.6, start: "#baffc0e0", end: "#3fbf6a00", endSize: 3.2)).At(0, 0.7)));
+            .With("ParticleEmitter", P("cross", duration: 1, rate: 14, life: 0.8, lifeTo: 1.1, speed: 0.6, speedTo: 1.1, size: 0.3, sizeTo: 0.45, angle: 90, spread: 30, radius: 0.45, start: "#7dff8aff", end: "#3fbf6a00", endSize: 0.6, order: 1))
+            .Child(Emitter("ring", P("ring", burst: 1, life: 0.9, speed: 0, size: 0.8, start: "#7dff8aff", end: "#3fbf6a00", endSize: 3)).At(0, 0.7)));
         // 5: time stops: a clock face opens above the hero (the effect is shown 4.5 times larger) and snow drifts.
         Animation("StopTime", State("open", false, scale: "0:0.2 0.25:1.05 0.35:1 2:1", alpha: "0:0 0.15:0.9 1.6:0.9 2:0"));
         Animation("StopTimeHand", State("turn", false, rotation: "0:0 2:-360", alpha: "0:0 0.15:1 1.6:1 2:0"));
@@ -73,23 +73,23 @@ public static class EffectArt
         // 6: invincible or shielded: a glowing bubble around the hero that breathes, with sparkles.
         Animation("Invincible", State("breathe", true, scale: "0:1 0.5:1.04 1:1", alpha: "0:0.75 0.5:0.95 1:0.75"));
         Effect("Invincible", new TemplateNode("Invincible")
-            .With("ParticleEmitter", P("star", looping: true, rate: 6, life: 0.5, lifeTo: 0.8, speed: 0.1, speedTo: 0.3, size: 0.1, sizeTo: 0.16, radius: 0.8, start: "#fff6b0ff", end: "#7dffea00", endSize: 0.3, order: 1))
+            .With("ParticleEmitter", P("star", looping: true, rate: 6, life: 0.5, lifeTo: 0.8, speed: 0.1, speedTo: 0.3, size: 0.16, sizeTo: 0.24, radius: 0.8, start: "#fff6b0ff", end: "#7dffea00", endSize: 0.3, order: 1))
             .Child(Sprite("bubble", "bubble", "Invincible")));
         // 7: an explosion: flash, a ball of fire puffs, smoke and flying debris.
         Effect("Explode", new TemplateNode("Explode")
-            .With("ParticleEmitter", P("puff", burst: 12, life: 0.35, lifeTo: 0.6, speed: 0.8, speedTo: 2.4, size: 0.3, sizeTo: 0.5, start: "#ffd23aff", end: "#d8301a00", endSize: 2, drag: 3, order: 2))
-            .Child(Emitter("flash", P("flash", burst: 1, life: 0.15, speed: 0, size: 0.9, start: "#fffbe0ff", end: "#ffb23a00", endSize: 2.2, order: 3)))
+            .With("ParticleEmitter", P("puff", burst: 14, life: 0.45, lifeTo: 0.7, speed: 0.8, speedTo: 2.4, size: 0.45, sizeTo: 0.75, start: "#ffd23aff", end: "#d8301a00", endSize: 2, drag: 3, order: 2))
+            .Child(Emitter("flash", P("flash", burst: 1, life: 0.25, speed: 0, size: 1.1, start: "#fffbe0ff", end: "#ffb23a00", endSize: 2.2, order: 3)))
             .Child(Emitter("smoke", P("puff", burst: 7, life: 0.7, lifeTo: 1.1, speed: 0.3, speedTo: 0.9, size: 0.35, sizeTo: 0.55, angle: 90, spread: 160, gy: 0.6, start: "#5a5a64d0", end: "#5a5a6400", endSize: 2.2, drag: 1)))
-            .Child(Emitter("debris", P("spark", burst: 10, life: 0.4, lifeTo: 0.7, speed: 3, speedTo: 5.5, size: 0.08, sizeTo: 0.14, angle: 90, spread: 200, gy: -9, start: "#fff6b0ff", end: "#ff7a1a00", order: 4))));
+            .Child(Emitter("debris", P("spark", burst: 10, life: 0.4, lifeTo: 0.7, speed: 3, speedTo: 5.5, size: 0.14, sizeTo: 0.22, angle: 90, spread: 200, gy: -9, start: "#fff6b0ff", end: "#ff7a1a00", order: 4))));
         // 8: a level up: golden rays turn behind the hero while stars shoot up.
         Animation("LevelUp", State("rays", false, rotation: "0:0 1.2:40", scale: "0:0.3 0.2:1.1 1.2:1.2", alpha: "0:0 0.15:1 0.8:1 1.2:0"));
         Effect("LevelUp", new TemplateNode("LevelUp")
-            .With("ParticleEmitter", P("star", burst: 16, life: 0.7, lifeTo: 1.1, speed: 1.5, speedTo: 3.2, size: 0.14, sizeTo: 0.24, angle: 90, spread: 80, gy: -2.5, start: "#ffe45aff", end: "#ffb23a00", spin: 180, order: 2))
+            .With("ParticleEmitter", P("star", burst: 16, life: 0.7, lifeTo: 1.1, speed: 1.5, speedTo: 3.2, size: 0.22, sizeTo: 0.34, angle: 90, spread: 80, gy: -2.5, start: "#ffe45aff", end: "#ffb23a00", spin: 180, order: 2))
             .Child(Sprite("rays", "rays", "LevelUp").At(0, 0.8)));
         // 9: a fire bullet's hit: a burst of flames and embers.
         Effect("FireHit", new TemplateNode("FireHit")
-            .With("ParticleEmitter", P("puff", burst: 8, life: 0.25, lifeTo: 0.45, speed: 0.6, speedTo: 1.6, size: 0.18, sizeTo: 0.3, start: "#ffd23aff", end: "#ff3a1a00", endSize: 1.6, drag: 2, order: 1))
-            .Child(Emitter("embers", P("spark", burst: 8, life: 0.3, lifeTo: 0.6, speed: 1.5, speedTo: 3, size: 0.06, sizeTo: 0.1, angle: 90, spread: 140, gy: -4, start: "#ffb23aff", end: "#ff3a1a00"))));
+            .With("ParticleEmitter", P("puff", burst: 9, life: 0.35, lifeTo: 0.55, speed: 0.6, speedTo: 1.6, size: 0.3, sizeTo: 0.45, start: "#ffd23aff", end: "#ff3a1a00", endSize: 1.6, drag: 2, order: 1))
+            .Child(Emitter("embers", P("spark", burst: 8, life: 0.3, lifeTo: 0.6, speed: 1.5, speedTo: 3, size: 0.12, sizeTo: 0.18, angle: 90, spread: 140, gy: -4, start: "#ffb23aff", end: "#ff3a1a00"))));
         // 10: a lightning strike from the sky onto an enemy.
         files.Add(($"assets/{AnimFolder}/Light.anim.json", $$"""
             {
@@ -99,41 +99,41 @@ public static class EffectArt
 
             """));
         Effect("Light", new TemplateNode("Light")
-            .With("ParticleEmitter", P("zap", burst: 10, life: 0.2, lifeTo: 0.4, speed: 1.5, speedTo: 3.5, size: 0.12, sizeTo: 0.22, angle: 90, spread: 180, start: "#e0ffffff", end: "#3a7aff00", spin: 360, order: 2))
+            .With("ParticleEmitter", P("zap", burst: 10, life: 0.25, lifeTo: 0.45, speed: 1.5, speedTo: 3.5, size: 0.22, sizeTo: 0.34, angle: 90, spread: 180, start: "#e0ffffff", end: "#3a7aff00", spin: 360, order: 2))
             .Child(new TemplateNode("bolt").With("SpriteRenderer", new { sprite = Res("bolt1"), sortingLayer = "Effect", orderInLayer = 1 }).With("SpriteAnimator", new { controller = Anim("Light") }))
             .Child(Emitter("flash", P("flash", burst: 1, life: 0.18, speed: 0, size: 0.8, start: "#ffffffff", end: "#7dffea00", endSize: 2, order: 3))));
         // 11: an electric bullet's hit: blue zaps.
         Effect("LightHit", new TemplateNode("LightHit")
-            .With("ParticleEmitter", P("zap", burst: 7, life: 0.15, lifeTo: 0.3, speed: 1.5, speedTo: 3, size: 0.12, sizeTo: 0.2, start: "#e0ffffff", end: "#3a7aff00", spin: 540, order: 1))
-            .Child(Emitter("flash", P("flash", burst: 1, life: 0.12, speed: 0, size: 0.4, start: "#bffff4ff", end: "#3a7aff00", endSize: 1.6, order: 2))));
+            .With("ParticleEmitter", P("zap", burst: 8, life: 0.25, lifeTo: 0.4, speed: 1.5, speedTo: 3, size: 0.22, sizeTo: 0.32, start: "#e0ffffff", end: "#3a7aff00", spin: 540, order: 1))
+            .Child(Emitter("flash", P("flash", burst: 1, life: 0.2, speed: 0, size: 0.5, start: "#bffff4ff", end: "#3a7aff00", endSize: 1.6, order: 2))));
         // 12: a shock wave that pushes the enemies back: a ring races outwards, dust kicks up.
         Effect("ShockHit", new TemplateNode("ShockHit")
-            .With("ParticleEmitter", P("ring", burst: 1, life: 0.4, speed: 0, size: 0.4, start: "#bfe6ffff", end: "#3f9cf000", endSize: 5, order: 1))
-            .Child(Emitter("dust", P("puff", burst: 6, life: 0.3, lifeTo: 0.5, speed: 1, speedTo: 2, size: 0.15, sizeTo: 0.25, angle: 90, spread: 150, start: "#d8d0c0c0", end: "#d8d0c000", endSize: 2, drag: 3)).At(0, -0.4)));
+            .With("ParticleEmitter", P("ring", burst: 1, life: 0.5, speed: 0, size: 0.5, start: "#e0f4ffff", end: "#3f9cf000", endSize: 5, order: 1))
+            .Child(Emitter("dust", P("puff", burst: 6, life: 0.35, lifeTo: 0.6, speed: 1, speedTo: 2, size: 0.25, sizeTo: 0.4, angle: 90, spread: 150, start: "#d8d0c0e0", end: "#d8d0c000", endSize: 2, drag: 3)).At(0, -0.4)));
         // 13: a shot that vanishes: a purple swirl winds itself up.
         Animation("Warp", State("vanish", false, rotation: "0:0 0.6:-540", scale: "0:0.4 0.15:1.2 0.6:0", alpha: "0:1 0.45:1 0.6:0"));
         Effect("Warp", new TemplateNode("Warp")
-            .With("ParticleEmitter", P("star", burst: 6, life: 0.3, lifeTo: 0.5, speed: 0.4, speedTo: 0.9, size: 0.08, sizeTo: 0.14, start: "#f0c8ffff", end: "#a04ef000", order: 1))
+            .With("ParticleEmitter", P("star", burst: 6, life: 0.35, lifeTo: 0.55, speed: 0.4, speedTo: 0.9, size: 0.14, sizeTo: 0.22, start: "#f0c8ffff", end: "#a04ef000", order: 1))
             .Child(Sprite("swirl", "swirl", "Warp")));
         // 14: a treasure box that pops up beside the hero for an encounter.
         Animation("EncountBox", State("appear", false, scale: "0:0 0.2:1.15 0.35:1 1.5:1", alpha: "0:1 1.2:1 1.5:0"));
         Animation("EncountGlow", State("glow", true, rotation: "0:0 2:90", alpha: "0:0.7 1:1 2:0.7"));
         Effect("EncountBox", new TemplateNode("EncountBox")
-            .With("ParticleEmitter", P("star", duration: 1.2, rate: 10, life: 0.5, lifeTo: 0.8, speed: 0.4, speedTo: 0.9, size: 0.1, sizeTo: 0.18, angle: 90, spread: 120, radius: 0.4, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
+            .With("ParticleEmitter", P("star", duration: 1.2, rate: 10, life: 0.5, lifeTo: 0.8, speed: 0.4, speedTo: 0.9, size: 0.16, sizeTo: 0.26, angle: 90, spread: 120, radius: 0.4, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
             .Child(Sprite("glow", "rays", "EncountGlow", 0, "#fff0a0ff").At(0, 0.35))
             .Child(Sprite("box", "box", "EncountBox", 1)));
         // 15: the bouncing blob lands: dust puffs to both sides.
         Effect("EncountBoxEff", new TemplateNode("EncountBoxEff")
-            .With("ParticleEmitter", P("puff", burst: 8, life: 0.35, lifeTo: 0.6, speed: 0.6, speedTo: 1.4, size: 0.14, sizeTo: 0.24, angle: 90, spread: 170, gy: -0.5, start: "#c8b090d0", end: "#c8b09000", endSize: 2, drag: 2)));
+            .With("ParticleEmitter", P("puff", burst: 9, life: 0.4, lifeTo: 0.65, speed: 0.6, speedTo: 1.4, size: 0.26, sizeTo: 0.4, angle: 90, spread: 170, gy: -0.5, start: "#b89870f0", end: "#c8b09000", endSize: 2, drag: 2)));
         // 16: a revive: a pillar of golden light, a ring and rising stars (shown three times larger).
         Animation("ReviveEff", State("rise", false, scale: "0:0.2 0.3:1 2:1", alpha: "0:0 0.2:1 1.4:1 2:0"));
         Effect("ReviveEff", new TemplateNode("ReviveEff")
-            .With("ParticleEmitter", P("star", duration: 1.4, rate: 18, life: 0.6, lifeTo: 1, speed: 0.5, speedTo: 1, size: 0.05, sizeTo: 0.09, angle: 90, spread: 20, radius: 0.2, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
+            .With("ParticleEmitter", P("star", duration: 1.4, rate: 18, life: 0.6, lifeTo: 1, speed: 0.5, speedTo: 1, size: 0.08, sizeTo: 0.14, angle: 90, spread: 20, radius: 0.2, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
             .Child(Sprite("pillar", "pillar", "ReviveEff"))
             .Child(Emitter("ring", P("ring", burst: 1, life: 0.5, speed: 0, size: 0.2, start: "#ffe45aff", end: "#ffb23a00", endSize: 4, order: 1))));
         // 17: slowed: frost crystals circle the hero's feet.
         Effect("SpeedCutEff", new TemplateNode("SpeedCutEff")
-            .With("ParticleEmitter", P("snow", duration: 1.2, rate: 16, life: 0.5, lifeTo: 0.8, speed: 0.3, speedTo: 0.6, size: 0.1, sizeTo: 0.16, angle: 90, spread: 40, radius: 0.45, start: "#d0f4ffff", end: "#4ab8ff00", spin: 180, order: 1))
+            .With("ParticleEmitter", P("snow", duration: 1.2, rate: 16, life: 0.6, lifeTo: 0.9, speed: 0.3, speedTo: 0.6, size: 0.18, sizeTo: 0.28, angle: 90, spread: 40, radius: 0.45, start: "#d0f4ffff", end: "#4ab8ff00", spin: 180, order: 1))
             .Child(Emitter("puddle", P("ring", burst: 2, life: 0.9, speed: 0, size: 0.5, start: "#4ab8ffc0", end: "#4ab8ff00", endSize: 2.2))));
         // 18: the gold a killed enemy pays: a coin and its "+N" (the effect system writes the number).
         Animation("DeadCoin", State("shine", false, scale: "0:0.4 0.12:1.2 0.25:1 1.2:1", alpha: "0:1 0.9:1 1.2:0"));
