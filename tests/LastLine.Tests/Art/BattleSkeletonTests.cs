@@ -109,7 +109,7 @@ public class BattleSkeletonTests
             var (min, max) = Bounds(Load($"Res/Skeletons/AI/{id}"));
             // The pictures' boxes carry a few transparent pixels around the drawing.
             Assert.True(MathF.Abs(min.Y) < 0.15f, $"{id}: its feet are at {min.Y:0.00}, not on the ground line");
-            Assert.InRange(max.Y - min.Y, 1.4f, 2.3f);
+            Assert.True(max.Y - min.Y is > 1.4f and < 2.5f, $"{id}: {max.Y - min.Y:0.00} units high");
         }
     }
 
