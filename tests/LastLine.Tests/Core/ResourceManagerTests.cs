@@ -36,6 +36,14 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_interface_atlases_preload()
+    {
+        Assert.Equal(ResourceManager.PreloadedAtlases.Length, ResourceManager.PreloadAtlases());
+        ResourceManager.UnloadUnusedAssets();
+        Assert.NotNull(ResourceManager.Load<SpriteAtlas>("Atlases/ui")); // loads again after an unload
+    }
+
+    [Fact]
     public void A_path_that_leaves_the_content_folder_loads_nothing()
     {
         Assert.Null(ResourceManager.LoadText("../../etc/passwd"));
