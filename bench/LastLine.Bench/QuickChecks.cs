@@ -12,7 +12,22 @@ public static class QuickChecks
     public static readonly Dictionary<string, Func<Action>> Scenarios = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame2000"] = () => { var s = new HeadlessFrameBench(); s.Setup(); return s.Frame; },
+        ["ui400"] = UiCanvasBenchQuick,
+        ["physics300x600"] = () => { var s = new PhysicsQueryBench(); s.Setup(); return s.Frame; },
+        ["skeletons150"] = () => { var s = new SkeletonBench(); s.Setup(); return s.Frame; },
+        ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
     };
+
+    private static Action UiCanvasBenchQuick()
+    {
+        var s = new UiCanvasBench();
+        s.Setup();
+        AfterRun["ui400"] = () => $"  {UiCanvasBench.NodeCount} UI nodes, {s.LaidOut} rectangles laid out while measuring";
+        return s.Frame;
+    }
+
+    /// <summary>Extra lines a scenario prints after its figures.</summary>
+    private static readonly Dictionary<string, Func<string>> AfterRun = new(StringComparer.OrdinalIgnoreCase);
 
     public static int Run(string[] names)
     {
@@ -28,6 +43,7 @@ public static class QuickChecks
             if (!Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
             var (ms, bytes) = Measure(make());
             Console.WriteLine($"{name}: {ms:F4} ms/frame, {bytes:F1} bytes/frame");
+            if (AfterRun.TryGetValue(name, out var extra)) Console.WriteLine(extra());
         }
         return 0;
     }

@@ -15,6 +15,12 @@ internal static class PerRuntime<T> where T : class
     public static T Get(Runtime runtime, Func<Runtime, T> create)
     {
         if (ReferenceEquals(runtime, _lastRuntime) && _last is not null) return _last;
+        return Miss(runtime, create);
+    }
+
+    // kept apart: the closure below would otherwise be allocated on every call, hit or miss
+    private static T Miss(Runtime runtime, Func<Runtime, T> create)
+    {
         var value = Table.GetValue(runtime, r => create(r));
         _lastRuntime = runtime;
         _last = value;

@@ -22,7 +22,7 @@ public class AudioProofTests
     [SkippableFact]
     public void The_executable_plays_a_clip_that_the_device_output_captures()
     {
-        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        DisplayNeeds.RequireDisplayOr("Xvfb");
         using var dir = new TempFolder();
         var tone = Path.Combine(dir.Path, "tone.wav");
         var captured = Path.Combine(dir.Path, "captured.wav");
@@ -32,9 +32,7 @@ public class AudioProofTests
         var env = new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
 
         string[] game = [RepoPaths.ExecutableDll, "--frames", "90", "--test-sound", tone, "--data-dir", Path.Combine(dir.Path, "data")];
-        var result = DisplayNeeds.HasDisplay
-            ? ProcessRunner.Run("dotnet", game, Limit, env)
-            : ProcessRunner.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. game], Limit, env);
+        var result = DisplayNeeds.RunWindowed(game, Limit, env);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("on the device backend", result.StdOut);

@@ -11,15 +11,13 @@ public class ExecutableTests
     [SkippableFact]
     public void Window_run_shows_the_title_screen_and_writes_the_screenshot()
     {
-        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        DisplayNeeds.RequireDisplayOr("Xvfb");
         var shot = Path.Combine(RepoPaths.Artifacts, "window-title.png");
         File.Delete(shot);
         using var data = new TempFolder();
 
         string[] game = [RepoPaths.ExecutableDll, "--frames", "30", "--screenshot", shot, "--data-dir", data.Path];
-        var result = DisplayNeeds.HasDisplay
-            ? ProcessRunner.Run("dotnet", game, Limit)
-            : ProcessRunner.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. game], Limit);
+        var result = DisplayNeeds.RunWindowed(game, Limit);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + result);
@@ -48,14 +46,12 @@ public class ExecutableTests
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        DisplayNeeds.RequireDisplayOr("Xvfb");
         using var data = new TempFolder();
         var blocked = Path.Combine(data.Path, "a-file");
         File.WriteAllText(blocked, "not a folder");
         string[] game = [RepoPaths.ExecutableDll, "--frames", "3", "--screenshot", Path.Combine(blocked, "shot.png"), "--data-dir", data.Path];
-        var result = DisplayNeeds.HasDisplay
-            ? ProcessRunner.Run("dotnet", game, Limit)
-            : ProcessRunner.Run("xvfb-run", ["-a", "dotnet", .. game], Limit);
+        var result = DisplayNeeds.RunWindowed(game, Limit);
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("Could not write the screenshot", result.StdErr);
     }

@@ -19,15 +19,13 @@ public class WidgetWindowTests
     [SkippableFact]
     public void Showcase_template_draws_every_widget()
     {
-        DisplayNeeds.RequireDisplayOr("xvfb-run");
+        DisplayNeeds.RequireDisplayOr("Xvfb");
         var shot = Path.Combine(RepoPaths.Artifacts, "window-widgets.png");
         File.Delete(shot);
         using var data = new TempFolder();
         string[] game = [RepoPaths.ExecutableDll, "--frames", "30", "--screenshot", shot, "--data-dir", data.Path];
         var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/Tests/AllWidgets" };
-        var result = DisplayNeeds.HasDisplay
-            ? ProcessRunner.Run("dotnet", game, Limit, env)
-            : ProcessRunner.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. game], Limit, env);
+        var result = DisplayNeeds.RunWindowed(game, Limit, env);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("[error]", result.StdErr);

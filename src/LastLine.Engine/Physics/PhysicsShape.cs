@@ -16,10 +16,7 @@ public abstract class PhysicsShape : Component
     private static int _nextId;
 
     private Vector2 _offset;
-    private int _cachedVersion = int.MinValue;
-    private int _paramVersion;
-    private int _cachedParamVersion = -1;
-    private Node? _cachedNode;
+    private int _cachedVersion = int.MinValue; // the node's transform version the cached shape was made for
     private WorldShape _world;
 
     internal int Id { get; private set; } = -1;
@@ -59,23 +56,23 @@ public abstract class PhysicsShape : Component
     /// <summary>World-space centre.</summary>
     public Vector2 WorldCenter => WorldShapeRef.Center;
 
-    protected void Changed() => _paramVersion++;
+    /// <summary>Size or offset changed: the world shape is made anew at its next use.</summary>
+    protected void Changed() => _cachedVersion = int.MinValue;
 
     internal ref readonly WorldShape WorldShapeRef
     {
         get
         {
             var node = Node;
-            int v = node.TransformVersion;
-            if (v != _cachedVersion || _paramVersion != _cachedParamVersion || !ReferenceEquals(node, _cachedNode))
-            {
-                _world = Compute(node.WorldMatrix);
-                _cachedVersion = v;
-                _cachedParamVersion = _paramVersion;
-                _cachedNode = node;
-            }
+            if (node.TransformVersion != _cachedVersion) Refresh(node);
             return ref _world;
         }
+    }
+
+    private void Refresh(Node node)
+    {
+        _world = Compute(node.WorldMatrix);
+        _cachedVersion = node.TransformVersion;
     }
 
     private protected abstract WorldShape Compute(in Matrix3x2 world);

@@ -27,10 +27,10 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private bool _bodiesDirty;
 
-    private List<Pair> _pairs = new();
-    private List<Pair> _previous = new();
-    private readonly Dictionary<long, int> _previousIndex = new();
-    private bool[] _previousSeen = new bool[64];
+    private List<Pair> _pairs = new(256);
+    private List<Pair> _previous = new(256);
+    private readonly Dictionary<long, int> _previousIndex = new(256);
+    private bool[] _previousSeen = new bool[256];
 
     private readonly record struct Pair(PhysicsShape A, PhysicsShape B, bool Trigger)
     {

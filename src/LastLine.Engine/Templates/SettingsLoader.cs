@@ -36,8 +36,8 @@ internal static class SettingsLoader
         try
         {
             using var doc = BuiltInLoaders.ParseJson(file);
-            var spec = new ValueBinder(ctx.Content, null).Bind(type, doc.RootElement, ContentPath.FileName(ctx.Path));
-            return spec.Create([]);
+            var value = new ValueBinder(ctx.Content, null).Bind(type, doc.RootElement, ContentPath.FileName(ctx.Path));
+            return value.Create([]);
         }
         catch (TemplateBindException ex) { ctx.Fail(ex.Message); }
         catch (System.Text.Json.JsonException ex) { ctx.Fail("not valid JSON: " + ex.Message); }

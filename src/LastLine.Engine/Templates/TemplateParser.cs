@@ -112,11 +112,11 @@ internal static class TemplateParser
                 if (node.Layer < 0 || node.Layer > 31) throw new TemplateBindException($"node \"{where}\": no room for layer {layer}");
             }
             var binder = new ValueBinder(content, null);
-            if (json.TryGetProperty("position", out var pos)) node.Position = (Vector3)((ConstantSpec)binder.Bind(typeof(Vector3), pos, $"node \"{where}\".position")).Value!;
-            if (json.TryGetProperty("rotation", out var rot)) node.Rotation = (float)((ConstantSpec)binder.Bind(typeof(float), rot, $"node \"{where}\".rotation")).Value!;
+            if (json.TryGetProperty("position", out var pos)) node.Position = (Vector3)((ConstantValue)binder.Bind(typeof(Vector3), pos, $"node \"{where}\".position")).Value!;
+            if (json.TryGetProperty("rotation", out var rot)) node.Rotation = (float)((ConstantValue)binder.Bind(typeof(float), rot, $"node \"{where}\".rotation")).Value!;
             if (json.TryGetProperty("scale", out var sc))
             {
-                var v = (Vector3)((ConstantSpec)binder.Bind(typeof(Vector3), sc, $"node \"{where}\".scale")).Value!;
+                var v = (Vector3)((ConstantValue)binder.Bind(typeof(Vector3), sc, $"node \"{where}\".scale")).Value!;
                 if (sc.ValueKind == JsonValueKind.Array && sc.GetArrayLength() == 2) v.Z = 1;
                 node.Scale = v;
             }
@@ -184,13 +184,13 @@ internal static class TemplateParser
                 comp.Bindings.AddRange(binder.BindMembers(comp.Type, fields, where));
         }
 
-        private ValueSpec ResolveReference(string path, Type type)
+        private FieldValue ResolveReference(string path, Type type)
         {
             var (node, indices) = Walk(path);
-            if (type == typeof(Node)) return new NodeRefSpec(indices);
+            if (type == typeof(Node)) return new NodeRefValue(indices);
             if (!node.Components.Any(c => type.IsAssignableFrom(c.Type)))
                 throw new TemplateBindException($"\"@{path}\" has no {type.Name}");
-            return new ComponentRefSpec(indices, type);
+            return new ComponentRefValue(indices, type);
         }
 
         private (TemplateNode node, int[] indices) Walk(string path)

@@ -9,7 +9,7 @@ using LastLine.Engine.Scenes;
 namespace LastLine.Engine.Templates;
 
 /// <summary>
-/// Turns JSON values into <see cref="ValueSpec"/>s for a field of a given type: numbers, bools, texts, enums
+/// Turns JSON values into <see cref="FieldValue"/>s for a field of a given type: numbers, bools, texts, enums
 /// (name or number), vectors ([x, y, z] or {"x":..}), colours ("#rrggbb[aa]" or [r, g, b, a]), lists, arrays,
 /// dictionaries, nested objects, "@path" references to nodes and components of the same template, and
 /// "res:path" assets. Throws <see cref="TemplateBindException"/> naming the problem.
@@ -18,9 +18,9 @@ internal sealed class ValueBinder
 {
     public const string AssetPrefix = "res:";
 
-    private readonly Func<string, Type, ValueSpec>? _resolveReference;
+    private readonly Func<string, Type, FieldValue>? _resolveReference;
 
-    public ValueBinder(ContentManager content, Func<string, Type, ValueSpec>? resolveReference)
+    public ValueBinder(ContentManager content, Func<string, Type, FieldValue>? resolveReference)
     {
         Content = content;
         _resolveReference = resolveReference;
@@ -42,29 +42,29 @@ internal sealed class ValueBinder
         return list.ToArray();
     }
 
-    public ValueSpec Bind(Type type, JsonElement json, string where)
+    public FieldValue Bind(Type type, JsonElement json, string where)
     {
         var under = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType && under is null) throw new TemplateBindException($"{where}: null is not a {type.Name}");
-            return ConstantSpec.Null;
+            return ConstantValue.Null;
         }
         if (under is not null) type = under;
 
-        if (type == typeof(string)) return new ConstantSpec(Expect(json, JsonValueKind.String, where).GetString());
+        if (type == typeof(string)) return new ConstantValue(Expect(json, JsonValueKind.String, where).GetString());
         if (type == typeof(bool))
         {
-            if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstantSpec(json.GetBoolean());
+            if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return new ConstantValue(json.GetBoolean());
             throw new TemplateBindException($"{where}: expected true or false");
         }
-        if (type.IsEnum) return new ConstantSpec(BindEnum(type, json, where));
-        if (IsNumber(type)) return new ConstantSpec(BindNumber(type, json, where));
-        if (type == typeof(Vector2)) { var v = Floats(json, 2, where); return new ConstantSpec(new Vector2(v[0], v[1])); }
-        if (type == typeof(Vector3)) { var v = Floats(json, 3, where); return new ConstantSpec(new Vector3(v[0], v[1], v[2])); }
-        if (type == typeof(Vector4)) { var v = Floats(json, 4, where); return new ConstantSpec(new Vector4(v[0], v[1], v[2], v[3])); }
-        if (type == typeof(Color)) return new ConstantSpec(BindColor(json, where));
-        if (type == typeof(RectF)) { var v = Floats(json, 4, where); return new ConstantSpec(new RectF(v[0], v[1], v[2], v[3])); }
+        if (type.IsEnum) return new ConstantValue(BindEnum(type, json, where));
+        if (IsNumber(type)) return new ConstantValue(BindNumber(type, json, where));
+        if (type == typeof(Vector2)) { var v = Floats(json, 2, where); return new ConstantValue(new Vector2(v[0], v[1])); }
+        if (type == typeof(Vector3)) { var v = Floats(json, 3, where); return new ConstantValue(new Vector3(v[0], v[1], v[2])); }
+        if (type == typeof(Vector4)) { var v = Floats(json, 4, where); return new ConstantValue(new Vector4(v[0], v[1], v[2], v[3])); }
+        if (type == typeof(Color)) return new ConstantValue(BindColor(json, where));
+        if (type == typeof(RectF)) { var v = Floats(json, 4, where); return new ConstantValue(new RectF(v[0], v[1], v[2], v[3])); }
 
         if (type == typeof(Node) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !IsCollection(type)))
             return BindReference(type, json, where);
@@ -87,7 +87,7 @@ internal sealed class ValueBinder
             return BindAsset(type, json, where);
 
         if ((type.IsClass || type.IsValueType) && !type.IsAbstract && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
-            return new ObjectSpec(type, BindMembers(type, json, where));
+            return new ObjectValue(type, BindMembers(type, json, where));
 
         throw new TemplateBindException($"{where}: fields of type {type.Name} cannot be set from a template");
     }
@@ -97,7 +97,7 @@ internal sealed class ValueBinder
 
     private static bool IsCollection(Type t) => typeof(IEnumerable).IsAssignableFrom(t);
 
-    private ValueSpec BindReference(Type type, JsonElement json, string where)
+    private FieldValue BindReference(Type type, JsonElement json, string where)
     {
         var text = Expect(json, JsonValueKind.String, where).GetString()!;
         if (!text.StartsWith('@')) throw new TemplateBindException($"{where}: expected a reference \"@child/path\", got \"{text}\"");
@@ -106,7 +106,7 @@ internal sealed class ValueBinder
         catch (TemplateBindException ex) { throw new TemplateBindException($"{where}: {ex.Message}"); }
     }
 
-    private ValueSpec BindAsset(Type type, JsonElement json, string where)
+    private FieldValue BindAsset(Type type, JsonElement json, string where)
     {
         var text = Expect(json, JsonValueKind.String, where).GetString()!;
         if (!text.StartsWith(AssetPrefix, StringComparison.Ordinal))
@@ -115,24 +115,24 @@ internal sealed class ValueBinder
         if (ContentPath.Normalize(path, out var reason) is null) throw new TemplateBindException($"{where}: asset path \"{path}\" refused: {reason}");
         var asset = Content.Load(type, path);
         if (asset is null) throw new TemplateBindException($"{where}: asset \"{path}\" ({type.Name}) did not load");
-        return new ConstantSpec(asset);
+        return new ConstantValue(asset);
     }
 
-    private ValueSpec BindList(Type element, bool isArray, JsonElement json, string where)
+    private FieldValue BindList(Type element, bool isArray, JsonElement json, string where)
     {
         Expect(json, JsonValueKind.Array, where);
-        var items = new List<ValueSpec>();
+        var items = new List<FieldValue>();
         int i = 0;
         foreach (var e in json.EnumerateArray()) items.Add(Bind(element, e, $"{where}[{i++}]"));
-        return new ListSpec(element, isArray, items.ToArray());
+        return new ListValue(element, isArray, items.ToArray());
     }
 
-    private ValueSpec BindDictionary(Type value, JsonElement json, string where)
+    private FieldValue BindDictionary(Type value, JsonElement json, string where)
     {
         Expect(json, JsonValueKind.Object, where);
-        var items = new List<(string, ValueSpec)>();
+        var items = new List<(string, FieldValue)>();
         foreach (var p in json.EnumerateObject()) items.Add((p.Name, Bind(value, p.Value, $"{where}.{p.Name}")));
-        return new DictionarySpec(typeof(Dictionary<,>).MakeGenericType(typeof(string), value), items.ToArray());
+        return new DictionaryValue(typeof(Dictionary<,>).MakeGenericType(typeof(string), value), items.ToArray());
     }
 
     private static JsonElement Expect(JsonElement json, JsonValueKind kind, string where)

@@ -1,11 +1,12 @@
 using System.Numerics;
+using LastLine.Engine.Rendering;
 
 namespace LastLine.Engine.UI;
 
 /// <summary>
 /// A measurer without fonts: a CJK glyph is one font size wide, any other glyph 0.55 of it, a line 1.2 font
-/// sizes high; wrapping breaks at the last space, or anywhere in CJK text. With rich text, anything between
-/// '&lt;' and '&gt;' counts as markup and takes no room.
+/// sizes high; wrapping breaks at the last space, or anywhere in CJK text. With rich text the colour markup
+/// (as <see cref="RichText"/> reads it) takes no room.
 /// </summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
@@ -18,14 +19,9 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
         float lineHeight = fontSize * LineFactor * (lineSpacing <= 0 ? 1 : lineSpacing);
         float widest = 0, line = 0, sinceBreak = 0;
         int lines = 1;
-        bool inTag = false;
+        if (rich) text = RichText.Parse(text).Text;
         foreach (char ch in text)
         {
-            if (rich)
-            {
-                if (ch == '<') { inTag = true; continue; }
-                if (inTag) { if (ch == '>') inTag = false; continue; }
-            }
             if (ch == '\n')
             {
                 widest = Math.Max(widest, line);

@@ -115,49 +115,38 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            if (Content is null) return 0;
-            var (view, content) = Bounds();
-            float room = content.Width - view.Width;
-            return room <= 0 ? (view.X > content.X ? 1 : 0) : (view.X - content.X) / room;
-        }
+        get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            if (Content is null) return 0;
-            var (view, content) = Bounds();
-            float room = content.Height - view.Height;
-            return room <= 0 ? (view.Y > content.Y ? 1 : 0) : (view.Y - content.Y) / room;
-        }
+        get => GetNormalized(1);
         set => SetNormalized(1, value);
+    }
+
+    private static (float viewMin, float viewSize, float contentMin, float contentSize) Axis(RectF view, RectF content, int axis) =>
+        axis == 0 ? (view.X, view.Width, content.X, content.Width) : (view.Y, view.Height, content.Y, content.Height);
+
+    private float GetNormalized(int axis)
+    {
+        if (Content is null) return 0;
+        var (view, content) = Bounds();
+        var (vMin, vSize, cMin, cSize) = Axis(view, content, axis);
+        float room = cSize - vSize;
+        return room <= 0 ? (vMin > cMin ? 1 : 0) : (vMin - cMin) / room;
     }
 
     private void SetNormalized(int axis, float value)
     {
         if (Content is null || float.IsNaN(value)) return;
         var (view, content) = Bounds();
-        var pos = ContentPosition;
-        if (axis == 0)
-        {
-            float room = content.Width - view.Width;
-            float target = view.X - value * room;
-            pos.X += target - content.X;
-            var n = Content.Node; var p = n.LocalPosition;
-            if (pos.X != p.X) n.LocalPosition = new Vector3(pos.X, p.Y, p.Z);
-        }
-        else
-        {
-            float room = content.Height - view.Height;
-            float target = view.Y - value * room;
-            pos.Y += target - content.Y;
-            var n = Content.Node; var p = n.LocalPosition;
-            if (pos.Y != p.Y) n.LocalPosition = new Vector3(p.X, pos.Y, p.Z);
-        }
+        var (vMin, vSize, cMin, cSize) = Axis(view, content, axis);
+        float shift = vMin - value * (cSize - vSize) - cMin;
+        if (shift == 0) return;
+        var n = Content.Node;
+        var p = n.LocalPosition;
+        n.LocalPosition = axis == 0 ? p with { X = p.X + shift } : p with { Y = p.Y + shift };
     }
 
     /// <summary>Stops the glide and springing.</summary>

@@ -18,4 +18,19 @@ internal static class DisplayNeeds
         if (UnderCi) Assert.Fail(message + " Under CI the window tests must run.");
         Skip.If(true, message);
     }
+
+    /// <summary>
+    /// Runs the game (arguments after "dotnet") in a window: on the current display, else on an Xvfb server
+    /// started for this run alone. Xvfb is run directly rather than through xvfb-run, whose clean-up races
+    /// other runs and can fail a good run.
+    /// </summary>
+    public static ProcessResult RunWindowed(IEnumerable<string> game, TimeSpan limit, IDictionary<string, string?>? env = null)
+    {
+        if (HasDisplay) return ProcessRunner.Run("dotnet", game, limit, env);
+        using var display = VirtualDisplay.Open(out var reason);
+        if (display is null) throw new InvalidOperationException(reason);
+        var childEnv = env is null ? new Dictionary<string, string?>() : new Dictionary<string, string?>(env);
+        childEnv["DISPLAY"] = display.Name;
+        return ProcessRunner.Run("dotnet", game, limit, childEnv);
+    }
 }

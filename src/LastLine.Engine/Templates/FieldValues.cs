@@ -8,12 +8,12 @@ namespace LastLine.Engine.Templates;
 /// shared; lists, dictionaries and nested objects are made anew for every instance; references are resolved
 /// against the instance's own nodes by child index path (first index: the root).
 /// </summary>
-internal abstract class ValueSpec
+internal abstract class FieldValue
 {
     public abstract object? Create(Node[] roots);
 
     /// <summary>The same value with every reference path moved under <paramref name="prefix"/> (inlining).</summary>
-    public virtual ValueSpec Rebase(int[] prefix) => this;
+    public virtual FieldValue Rebase(int[] prefix) => this;
 
     internal static int[] RebasePath(int[] prefix, int[] path) => [.. prefix, .. path.AsSpan(1)];
 
@@ -25,14 +25,14 @@ internal abstract class ValueSpec
     }
 }
 
-internal sealed class ConstantSpec(object? value) : ValueSpec
+internal sealed class ConstantValue(object? value) : FieldValue
 {
-    public static readonly ConstantSpec Null = new(null);
+    public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
     public override object? Create(Node[] roots) => Value;
 }
 
-internal sealed class ListSpec(Type elementType, bool isArray, ValueSpec[] items) : ValueSpec
+internal sealed class ListValue(Type elementType, bool isArray, FieldValue[] items) : FieldValue
 {
     public override object? Create(Node[] roots)
     {
@@ -47,10 +47,10 @@ internal sealed class ListSpec(Type elementType, bool isArray, ValueSpec[] items
         return list;
     }
 
-    public override ValueSpec Rebase(int[] prefix) => new ListSpec(elementType, isArray, items.Select(i => i.Rebase(prefix)).ToArray());
+    public override FieldValue Rebase(int[] prefix) => new ListValue(elementType, isArray, items.Select(i => i.Rebase(prefix)).ToArray());
 }
 
-internal sealed class DictionarySpec(Type dictType, (string Key, ValueSpec Value)[] items) : ValueSpec
+internal sealed class DictionaryValue(Type dictType, (string Key, FieldValue Value)[] items) : FieldValue
 {
     public override object? Create(Node[] roots)
     {
@@ -59,10 +59,10 @@ internal sealed class DictionarySpec(Type dictType, (string Key, ValueSpec Value
         return dict;
     }
 
-    public override ValueSpec Rebase(int[] prefix) => new DictionarySpec(dictType, items.Select(i => (i.Key, i.Value.Rebase(prefix))).ToArray());
+    public override FieldValue Rebase(int[] prefix) => new DictionaryValue(dictType, items.Select(i => (i.Key, i.Value.Rebase(prefix))).ToArray());
 }
 
-internal sealed class ObjectSpec(Type type, MemberBinding[] members) : ValueSpec
+internal sealed class ObjectValue(Type type, MemberBinding[] members) : FieldValue
 {
     public override object? Create(Node[] roots)
     {
@@ -71,17 +71,17 @@ internal sealed class ObjectSpec(Type type, MemberBinding[] members) : ValueSpec
         return obj;
     }
 
-    public override ValueSpec Rebase(int[] prefix) =>
-        new ObjectSpec(type, members.Select(m => new MemberBinding(m.Member, m.Value.Rebase(prefix))).ToArray());
+    public override FieldValue Rebase(int[] prefix) =>
+        new ObjectValue(type, members.Select(m => new MemberBinding(m.Member, m.Value.Rebase(prefix))).ToArray());
 }
 
-internal sealed class NodeRefSpec(int[] path) : ValueSpec
+internal sealed class NodeRefValue(int[] path) : FieldValue
 {
     public override object? Create(Node[] roots) => ResolveNode(roots, path);
-    public override ValueSpec Rebase(int[] prefix) => new NodeRefSpec(RebasePath(prefix, path));
+    public override FieldValue Rebase(int[] prefix) => new NodeRefValue(RebasePath(prefix, path));
 }
 
-internal sealed class ComponentRefSpec(int[] path, Type type) : ValueSpec
+internal sealed class ComponentRefValue(int[] path, Type type) : FieldValue
 {
     public override object? Create(Node[] roots)
     {
@@ -92,8 +92,8 @@ internal sealed class ComponentRefSpec(int[] path, Type type) : ValueSpec
         return null;
     }
 
-    public override ValueSpec Rebase(int[] prefix) => new ComponentRefSpec(RebasePath(prefix, path), type);
+    public override FieldValue Rebase(int[] prefix) => new ComponentRefValue(RebasePath(prefix, path), type);
 }
 
 /// <summary>One field or property set from a template.</summary>
-internal sealed record MemberBinding(MemberSetter Member, ValueSpec Value);
+internal sealed record MemberBinding(MemberSetter Member, FieldValue Value);
