@@ -1,5 +1,6 @@
 using LastLine.Bake.Art;
 using LastLine.Bake.Atlases;
+using LastLine.Bake.Skeletons;
 using LastLine.Bake.Sounds;
 
 namespace LastLine.Bake.Pipeline;
@@ -15,6 +16,7 @@ public sealed class Baker(string root)
         var generated = GeneratedArt.WriteAll(root);
         var atlases = AtlasBaker.Bake(root);
         var sounds = SoundBaker.Bake(root);
-        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds baked.";
+        var skeletons = SkeletonBaker.WriteAll(root);
+        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds, {skeletons} skeletons baked.";
     }
 }

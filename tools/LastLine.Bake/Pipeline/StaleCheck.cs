@@ -1,5 +1,6 @@
 using LastLine.Bake.Art;
 using LastLine.Bake.Atlases;
+using LastLine.Bake.Skeletons;
 using LastLine.Bake.Sounds;
 
 namespace LastLine.Bake.Pipeline;
@@ -13,7 +14,11 @@ public static class StaleCheck
     public static List<string> Run(string root, bool checkGenerators = true)
     {
         var problems = new List<string>();
-        if (checkGenerators) problems.AddRange(GeneratedArt.Differences(root));
+        if (checkGenerators)
+        {
+            problems.AddRange(GeneratedArt.Differences(root));
+            problems.AddRange(SkeletonBaker.Differences(root));
+        }
 
         var covered = new HashSet<string>(StringComparer.Ordinal);
         var outputs = new HashSet<string>(StringComparer.Ordinal);
