@@ -1,6 +1,5 @@
 using LastLine.Bake.Art;
 using LastLine.Bake.Atlases;
-using LastLine.Bake.Skeletons;
 using LastLine.Bake.Sounds;
 
 namespace LastLine.Bake.Pipeline;
@@ -16,7 +15,7 @@ public sealed class Baker(string root)
         var generated = GeneratedArt.WriteAll(root);
         var atlases = AtlasBaker.Bake(root);
         var sounds = SoundBaker.Bake(root);
-        var skeletons = SkeletonBaker.WriteAll(root);
-        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds, {skeletons} skeletons baked.";
+        var battle = Art.Battle.BattleAssetBaker.WriteAll(root);
+        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds, {battle} battle assets (skeletons, looks, effects) baked.";
     }
 }

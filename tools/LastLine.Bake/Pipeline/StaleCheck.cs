@@ -1,6 +1,5 @@
 using LastLine.Bake.Art;
 using LastLine.Bake.Atlases;
-using LastLine.Bake.Skeletons;
 using LastLine.Bake.Sounds;
 
 namespace LastLine.Bake.Pipeline;
@@ -17,7 +16,7 @@ public static class StaleCheck
         if (checkGenerators)
         {
             problems.AddRange(GeneratedArt.Differences(root));
-            problems.AddRange(SkeletonBaker.Differences(root));
+            problems.AddRange(Art.Battle.BattleAssetBaker.Differences(root));
         }
 
         var covered = new HashSet<string>(StringComparer.Ordinal);

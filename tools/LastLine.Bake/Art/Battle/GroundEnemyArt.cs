@@ -430,7 +430,7 @@ public static class GroundEnemyArt
         return e;
     }
 
-    static void Bomb(SvgDoc d)
+    internal static void Bomb(SvgDoc d)
     {
         d.Circle(0, 2, 12, "#2a2a30", Ink, Outline);
         d.Circle(-4, -2, 4, "#6a6a78", null, 0, 0.9);
