@@ -67,8 +67,31 @@ public class SoundSystemTests
     public void A_sound_without_a_clip_logs_and_gives_nothing()
     {
         using var h = Boot();
+        SoundSystem.instance.SetPathForTests(SoundDefine.BOMB, "Res/Sound/Battle/no-such-clip");
         Assert.Null(SoundSystem.instance.Play(SoundDefine.BOMB));
         Assert.True(h.Logs.Contains("从资源中读取特效资源失败"));
         Assert.Empty(SoundSystem.instance.LiveSounds);
+    }
+
+    [Fact]
+    public void Pause_all_keeps_the_musics_paused_and_stops_the_rest_and_Clear_destroys_every_sound()
+    {
+        using var h = Boot();
+        var s = SoundSystem.instance;
+        var bgm = s.Play(SoundDefine.BGM, 1f, true)!;
+        var click = s.Play(SoundDefine.CLICK)!;
+        s.PauseAllSound();
+        Assert.Equal([bgm], s.LiveSounds);
+        Assert.False(bgm.IsPlaying);
+        h.StepSeconds(1);
+        Assert.Equal([bgm], s.LiveSounds);
+        s.UnPauseAllSound();
+        Assert.True(bgm.IsPlaying);
+
+        s.Clear();
+        Assert.Empty(s.LiveSounds);
+        Assert.True(bgm.IsRemoved && click.IsRemoved);
+        var again = s.Play(SoundDefine.BGM)!;
+        Assert.NotSame(bgm, again);
     }
 }
