@@ -222,7 +222,8 @@ public class BattleSkeletonTests
         var muzzle = s.FindBone("bullet_point1")!.SkeletonPosition;
         var toTarget = new Vector2(x, y) - aim.SkeletonPosition;
         var toMuzzle = muzzle - aim.SkeletonPosition;
-        var angle = MathF.Abs(MathF.Atan2(toTarget.Y, toTarget.X) - MathF.Atan2(toMuzzle.Y, toMuzzle.X)) * 180 / MathF.PI;
-        Assert.True(angle < 6, $"the muzzle is {angle:0.0}° off the line to the cross-hair");
+        var angle = (MathF.Atan2(toMuzzle.Y, toMuzzle.X) - MathF.Atan2(toTarget.Y, toTarget.X)) * 180 / MathF.PI;
+        // The barrel points a few degrees above the cross-hair (it sits below the target's hip) and never away.
+        Assert.True(angle is > 0 and < 9, $"the muzzle is {angle:0.0}° off the line to the cross-hair");
     }
 }

@@ -21,6 +21,9 @@ public static class HeroArt
 
     /// <summary>Where the gun hand holds the grip, from the shoulder along the aim (px, y down).</summary>
     const double GripX = 36, GripY = 6;
+    /// <summary>Degrees the aim turns above the cross-hair.</summary>
+    public const double AimOffset = 4;
+
     /// <summary>How far before the shoulder the cross-hair rests when nothing moved it (units).</summary>
     const double CrossHairReach = 3;
 
@@ -71,7 +74,9 @@ public static class HeroArt
         foreach (var (bone, (mx, my)) in WeaponArt.Muzzles) rig.Bone(bone, "gun", mx * WeaponArt.Scale / 100, -my * WeaponArt.Scale / 100);
         var (ax, ay) = rig.SetupPosition("aim");
         rig.Bone("CrossHair", null, ax + CrossHairReach, ay);
-        rig.Aim("aim", "aim", "CrossHair");
+        // The hero's code puts the cross-hair 0.35 below the target's hip, where its shots do not go: a few degrees
+        // up bring the barrel back onto the shots' line at the usual range.
+        rig.Aim("aim", "aim", "CrossHair", offset: AimOffset);
 
         var sleeve = s.Outfit;
         var glove = s.Style == 2 ? "#3d4456" : s.Style == 1 ? "#2a2f3a" : "#7a5a3a";
