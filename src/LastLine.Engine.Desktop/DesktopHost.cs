@@ -4,6 +4,7 @@ using LastLine.Engine.Desktop.Platform;
 using LastLine.Engine.Desktop.Rendering;
 using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Rendering;
+using LastLine.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -38,6 +39,7 @@ public sealed class DesktopHost : Game
     private bool _screenshotDone;
     private bool _haveFrame;
     private IDisposable? _audio;
+    private ITextMeasurer? _measurerBefore;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -81,7 +83,10 @@ public sealed class DesktopHost : Game
     /// <summary>Bytes the host's drawing allocated over the steady frames (the 11th on), for diagnostics.</summary>
     public long SteadyDrawAllocatedBytes { get; private set; }
 
-    /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/>.</summary>
+    /// <summary>Bytes the runtime's frames (game and engine update, layout) allocated over the steady frames (the 11th on).</summary>
+    public long SteadyUpdateAllocatedBytes { get; private set; }
+
+    /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/> and <see cref="SteadyUpdateAllocatedBytes"/>.</summary>
     public int SteadyDrawFrames { get; private set; }
 
     /// <summary>Draw calls and quads of the last frame.</summary>
@@ -108,6 +113,7 @@ public sealed class DesktopHost : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        InstallTextMeasurer();
         _clock.Start();
         base.LoadContent();
     }
@@ -144,7 +150,11 @@ public sealed class DesktopHost : Game
         Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
         _input.Feed(Runtime.Input, box);
+        FollowWindowScale();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Tick(delta);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
 
         if (Runtime.App.QuitRequested || (_options.Frames is { } limit && FramesRun >= limit)) _ending = true;
@@ -220,7 +230,37 @@ public sealed class DesktopHost : Game
     {
         if (SteadyDrawFrames == 0) return;
         Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads.");
+        Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
     }
+
+    /// <summary>
+    /// The UI measures its texts with the fonts from now on (the estimate stays where no font loaded), and what
+    /// was laid out with the estimate before the window opened is laid out again.
+    /// </summary>
+    private void InstallTextMeasurer()
+    {
+        if (_renderer?.Measurer is not { } measurer) return;
+        measurer.SetWindowScale(BackBufferBox().Scale);
+        var ui = UiSystem.For(Runtime);
+        _measurerBefore = ui.TextMeasurer;
+        ui.TextMeasurer = measurer;
+        RelayoutUi(ui);
+    }
+
+    /// <summary>Texts are measured at the size they are drawn, which follows the window: a new scale lays the UI out again.</summary>
+    private void FollowWindowScale()
+    {
+        if (_renderer?.Measurer is { } measurer && measurer.SetWindowScale(BackBufferBox().Scale)) RelayoutUi(UiSystem.For(Runtime));
+    }
+
+    private static void RelayoutUi(UiSystem ui)
+    {
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Node.GetComponent<UiRect>()?.MarkDirty();
+    }
+
+    private Letterbox BackBufferBox() =>
+        Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     private void CaptureScreenshot(int width, int height)
     {
@@ -267,6 +307,9 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        // the fonts go with the renderer: the UI measures with what it had before
+        var ui = UiSystem.For(Runtime);
+        if (_renderer?.Measurer is { } measurer && ReferenceEquals(ui.TextMeasurer, measurer)) ui.TextMeasurer = _measurerBefore ?? new EstimatedTextMeasurer();
         _renderer?.Dispose();
         _renderer = null;
         base.UnloadContent();
