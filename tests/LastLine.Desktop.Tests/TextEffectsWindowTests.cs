@@ -5,10 +5,11 @@ using LastLine.Engine.UI;
 namespace LastLine.Desktop.Tests;
 
 /// <summary>
-/// The text showcase template ("Res/Tests/TextEffects") drawn by the real executable in a 540×960 window (half the
+/// The text showcase template ("Res/GameTests/TextEffects") drawn by the real executable in a 540×960 window (half the
 /// canvas: canvas point (x, y) is window pixel (x/2, 960 − y/2)). Texts sized to their content carry a flat
 /// background on their own rectangle, so the picture shows the measured box behind the drawn glyphs; below them,
-/// texts with the game's vertical gradient. The picture is kept in artifacts/window-text-effects.png.
+/// texts with the game's vertical gradient. The template names a game component, so it lives apart from the
+/// engine's own samples under Res/Tests. The picture is kept in artifacts/window-text-effects.png.
 /// </summary>
 public sealed class TextEffectsShot : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class TextEffectsShot : IDisposable
         File.Delete(shot);
         using var data = new TempFolder();
         string[] game = [RepoPaths.ExecutableDll, "--frames", "30", "--screenshot", shot, "--data-dir", data.Path];
-        var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/Tests/TextEffects" };
+        var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/TextEffects" };
         var result = DisplayNeeds.RunWindowed(game, TimeSpan.FromMinutes(2), env);
         Ran = result.ExitCode == 0;
         Report = result.ToString();
