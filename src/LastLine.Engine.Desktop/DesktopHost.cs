@@ -2,6 +2,7 @@ using System.Diagnostics;
 using LastLine.Engine.Desktop.Capture;
 using LastLine.Engine.Desktop.Platform;
 using LastLine.Engine.Desktop.Rendering;
+using LastLine.Engine.Desktop.Text;
 using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Rendering;
 using LastLine.Engine.UI;
@@ -39,7 +40,7 @@ public sealed class DesktopHost : Game
     private bool _screenshotDone;
     private bool _haveFrame;
     private IDisposable? _audio;
-    private ITextMeasurer? _measurerBefore;
+    private UiTextMeasuring? _measuring;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -113,7 +114,8 @@ public sealed class DesktopHost : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
-        InstallTextMeasurer();
+        // the UI measures its texts with the fonts from now on (the estimate stays where no font loaded)
+        if (_renderer.Measurer is { } measurer) _measuring = UiTextMeasuring.Install(UiSystem.For(Runtime), measurer, BackBufferBox().Scale);
         _clock.Start();
         base.LoadContent();
     }
@@ -150,7 +152,7 @@ public sealed class DesktopHost : Game
         Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
         _input.Feed(Runtime.Input, box);
-        FollowWindowScale();
+        _measuring?.FollowWindowScale(BackBufferBox().Scale);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -233,32 +235,6 @@ public sealed class DesktopHost : Game
         Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
     }
 
-    /// <summary>
-    /// The UI measures its texts with the fonts from now on (the estimate stays where no font loaded), and what
-    /// was laid out with the estimate before the window opened is laid out again.
-    /// </summary>
-    private void InstallTextMeasurer()
-    {
-        if (_renderer?.Measurer is not { } measurer) return;
-        measurer.SetWindowScale(BackBufferBox().Scale);
-        var ui = UiSystem.For(Runtime);
-        _measurerBefore = ui.TextMeasurer;
-        ui.TextMeasurer = measurer;
-        RelayoutUi(ui);
-    }
-
-    /// <summary>Texts are measured at the size they are drawn, which follows the window: a new scale lays the UI out again.</summary>
-    private void FollowWindowScale()
-    {
-        if (_renderer?.Measurer is { } measurer && measurer.SetWindowScale(BackBufferBox().Scale)) RelayoutUi(UiSystem.For(Runtime));
-    }
-
-    private static void RelayoutUi(UiSystem ui)
-    {
-        var canvases = ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++) canvases[i].Node.GetComponent<UiRect>()?.MarkDirty();
-    }
-
     private Letterbox BackBufferBox() =>
         Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -308,8 +284,8 @@ public sealed class DesktopHost : Game
     protected override void UnloadContent()
     {
         // the fonts go with the renderer: the UI measures with what it had before
-        var ui = UiSystem.For(Runtime);
-        if (_renderer?.Measurer is { } measurer && ReferenceEquals(ui.TextMeasurer, measurer)) ui.TextMeasurer = _measurerBefore ?? new EstimatedTextMeasurer();
+        _measuring?.Remove();
+        _measuring = null;
         _renderer?.Dispose();
         _renderer = null;
         base.UnloadContent();

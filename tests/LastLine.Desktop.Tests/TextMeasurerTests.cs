@@ -1,6 +1,8 @@
 using LastLine.Desktop.Tests.Support;
 using LastLine.Engine.Desktop;
 using LastLine.Engine.Desktop.Text;
+using LastLine.Engine;
+using LastLine.Engine.Scenes;
 using LastLine.Engine.UI;
 
 namespace LastLine.Desktop.Tests;
@@ -117,5 +119,45 @@ public sealed class TextMeasurerTests : IDisposable
         Assert.Equal(System.Numerics.Vector2.Zero, m.Measure("x", -3, 100, false, 1));
         var tiny = m.Measure("金币", 0.5f, float.PositiveInfinity, false, 1); // under a pixel: not drawn, still sized
         Assert.Equal(new EstimatedTextMeasurer().Measure("金币", 0.5f, float.PositiveInfinity, false, 1), tiny);
+    }
+
+    [Fact]
+    public void The_host_lays_the_UI_out_again_when_it_starts_measuring_and_when_the_window_scale_changes()
+    {
+        const string text = "Wave 12 iiii 金币";
+        var runtime = new Runtime();
+        UiRect label = null!;
+        runtime.Scenes.Register("Measure", scene =>
+        {
+            var canvas = scene.CreateNode("Canvas");
+            canvas.AddComponent<UiCanvas>();
+            var node = new Node("Label");
+            label = node.AddComponent<UiRect>();
+            node.SetParent(canvas);
+            var t = node.AddComponent<UiText>();
+            t.Text = text;
+            t.FontSize = 40;
+            var fit = node.AddComponent<UiContentFitter>();
+            fit.HorizontalFit = fit.VerticalFit = UiFitMode.PreferredSize;
+        });
+        runtime.MakeCurrent();
+        Assert.True(runtime.Scenes.Load("Measure"));
+        var ui = UiSystem.For(runtime);
+        var before = ui.TextMeasurer;
+        Assert.Equal(before.Measure(text, 40, float.PositiveInfinity, true, 1).X, label.Width, 2);
+
+        // the window opens at half size
+        var measuring = UiTextMeasuring.Install(ui, Measurer(0.5f), 0.5f);
+        Assert.Equal(Measurer(0.5f).Measure(text, 40, float.PositiveInfinity, true, 1), new System.Numerics.Vector2(label.Width, label.Height));
+        Assert.NotEqual(before.Measure(text, 40, float.PositiveInfinity, true, 1).X, label.Width, 1);
+
+        // the window is made larger: the text is rasterised at another size and measured again
+        measuring.FollowWindowScale(0.73f);
+        Assert.Equal(Measurer(0.73f).Measure(text, 40, float.PositiveInfinity, true, 1), new System.Numerics.Vector2(label.Width, label.Height));
+        measuring.FollowWindowScale(0.73f); // the same scale again: nothing to lay out
+        Assert.False(ui.Layout.HasPending);
+
+        measuring.Remove();
+        Assert.Same(before, ui.TextMeasurer);
     }
 }
