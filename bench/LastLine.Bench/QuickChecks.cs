@@ -31,9 +31,15 @@ public static class QuickChecks
 
     public static int Run(string[] names)
     {
-        if (names.Length == 0) names = Scenarios.Keys.ToArray();
+        if (names.Length == 0) names = [.. Scenarios.Keys, "startup"];
         foreach (var name in names)
         {
+            if (name.Equals("startup", StringComparison.OrdinalIgnoreCase))
+            {
+                var (bootMs, bootFrames) = StartupBench.Measure();
+                Console.WriteLine($"startup: {bootMs:F2} ms from the start button to the scene Game ({bootFrames} frames)");
+                continue;
+            }
             if (!Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
             var (ms, bytes) = Measure(make());
             Console.WriteLine($"{name}: {ms:F4} ms/frame, {bytes:F1} bytes/frame");

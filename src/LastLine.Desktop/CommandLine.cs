@@ -31,7 +31,7 @@ public static class CommandLine
                 arg = arg[..eq];
             }
             if (arg is "-h") arg = "--help";
-            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound")
+            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound" or "--test-scene")
             {
                 error = $"{arg} is given more than once.";
                 return false;
@@ -75,6 +75,17 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
                     options = options with { DataDir = v };
+                    break;
+                }
+                case "--test-scene": // hidden: the drawing check of the desktop tests
+                {
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
+                    if (v != EngineShowcase.Name && !BattleArtShowcase.Names.Contains(v))
+                    {
+                        error = $"--test-scene knows only \"{EngineShowcase.Name}\" and {string.Join(", ", BattleArtShowcase.Names.Select(n => $"\"{n}\""))}.";
+                        return false;
+                    }
+                    options = options with { TestScene = v };
                     break;
                 }
                 case "--test-sound": // hidden: the sound check of the desktop tests

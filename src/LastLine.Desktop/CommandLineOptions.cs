@@ -26,4 +26,7 @@ public sealed record CommandLineOptions
     /// Not listed in the usage text; players never need it.
     /// </summary>
     public string? TestSound { get; init; }
+
+    /// <summary>A check scene to show instead of the game (<c>--test-scene</c>, hidden like the test sound).</summary>
+    public string? TestScene { get; init; }
 }

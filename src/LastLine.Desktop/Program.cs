@@ -40,7 +40,9 @@ public static class Program
         if (options.Seed is { } seed) RandomSource.ReseedShared(seed);
 
         var runtime = new Runtime();
-        GameBoot.Configure(runtime);
+        if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
+        else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);
+        else GameBoot.Configure(runtime);
         if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return ExitFailure;
         if (Environment.GetEnvironmentVariable(ShowTemplateVariable) is { Length: > 0 } template && !ShowTemplate(runtime, template))
             return ExitFailure;

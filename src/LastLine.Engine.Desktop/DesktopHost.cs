@@ -298,7 +298,20 @@ public sealed class DesktopHost : Game
             try { _audio?.Dispose(); }
             catch (Exception ex) { Log.Error($"The audio backend failed to close: {ex.Message}"); }
             _audio = null;
+            // The framework queues the window's GL context for deletion on the next frame loop, which never
+            // comes for this window. Delete it now, while the window still exists: a later window in the same
+            // process would otherwise delete it after its video session is gone, and crash.
+            try
+            {
+                _graphics.Dispose();
+                DeleteQueuedContexts?.Invoke(null, null);
+            }
+            catch (Exception ex) { Log.Warning($"The graphics context did not close cleanly: {ex.Message}"); }
         }
         base.Dispose(disposing);
     }
+
+    private static readonly System.Reflection.MethodInfo? DeleteQueuedContexts =
+        typeof(GraphicsDevice).GetMethod("DisposeContexts",
+            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
 }

@@ -28,6 +28,9 @@ public class ExecutableTests
         // the title: gold letters in the upper third
         int gold = pic.Count(0, 0, pic.Width, pic.Height / 3, c => c.R > 200 && c.G > 160 && c.G < 235 && c.B < 140);
         Assert.True(gold > 1500, $"only {gold} gold title pixels in the upper third");
+        // the start button: a green bar in the lower third, under the horizon
+        int green = pic.Count(0, pic.Height * 2 / 3, pic.Width, pic.Height * 5 / 6, c => c.G > 150 && c.R < 140 && c.B < 140);
+        Assert.True(green > 8000, $"only {green} green start-button pixels in the lower third");
         // the version: light text near the bottom
         int light = pic.Count(0, pic.Height * 5 / 6, pic.Width, pic.Height, c => c.R > 180 && c.G > 180 && c.B > 180);
         Assert.True(light > 30, $"only {light} light version pixels near the bottom");

@@ -11,6 +11,17 @@ try
         Console.WriteLine(problems.Count == 0 ? "Baked outputs are up to date." : $"{problems.Count} stale or missing outputs.");
         return problems.Count == 0 ? 0 : 1;
     }
+    if (args.Contains("--preview"))
+    {
+        // Skeleton sheets for looking at the battle actors without the game:
+        // --preview DIR [--only TEXT] [--clips a,b] [--ppu N] [--skins N] [--cell UNITS].
+        var dir = args.SkipWhile(a => a != "--preview").Skip(1).FirstOrDefault() ?? Path.Combine(root, "artifacts/skeletons");
+        string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+        float Num(string name, string fallback) => float.Parse(Arg(name) ?? fallback, System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var file in LastLine.Bake.Skeletons.RigPreview.WriteSheets(root, dir, Arg("--only"), Arg("--clips"), Num("--ppu", "80"), (int)Num("--skins", "3"), Num("--cell", "2.5")))
+            Console.WriteLine(file);
+        return 0;
+    }
     Console.WriteLine(new Baker(root).BakeAll());
     return 0;
 }

@@ -13,7 +13,12 @@ internal static class AudioProbe
 {
     public const string SilentLine = "No sound device: the game runs silent.";
 
-    public static bool Probe()
+    private static bool? _answer;
+
+    /// <summary>Whether a device answered; asked of the device once per process, later calls give the same answer.</summary>
+    public static bool Probe() => _answer ??= Ask();
+
+    private static bool Ask()
     {
         using var mute = StderrMute.Begin();
         try

@@ -33,29 +33,15 @@ public static class DamageTextUtils
 
     /// <summary>The damage number of an enemy hit: gold when critical, else white, starting a little above the target.</summary>
     public static long SubHpText(Node? tra, float value, float size, bool isCrit, float verExtra) =>
-        ShowDamage(tra, value, isCrit ? CritColor : Color.White, size, isCrit, verExtra);
+        Show(tra, value, isCrit ? CritColor : Color.White, size, isCrit, heal: false, verExtra);
 
     /// <summary>A damage number in a given colour (the hero's, the trap's).</summary>
     public static long SubHpText(Node? tra, float value, Color color, float size, bool isCrit) =>
-        ShowDamage(tra, value, color, size, isCrit, 0f);
+        Show(tra, value, color, size, isCrit, heal: false, 0f);
 
     /// <summary>A heal number: always 1.65 units above the target, never sideways, never critical.</summary>
-    public static long AddHpText(Node? tra, float value, Color color, float size)
-    {
-        var request = new FloatingTextRequest
-        {
-            Target = tra,
-            Text = MyUtils.StringFromNumber(value),
-            Color = color,
-            Size = size,
-            RiseSpeed = RandomUtils.RandomRange(10, 20),
-            VerticalAcceleration = 0f,
-            VerticalFactorScale = RandomUtils.RandomRange(1.2f, 3.0f),
-            VerticalOffset = HealHeight,
-            HorizontalOffset = 0f,
-        };
-        return Show(request);
-    }
+    public static long AddHpText(Node? tra, float value, Color color, float size) =>
+        Show(tra, value, color, size, isCrit: false, heal: true, 0f);
 
     /// <summary>Hides the numbers that belong to a target.</summary>
     public static void HideHpText(Node? tra)
@@ -67,7 +53,8 @@ public static class DamageTextUtils
     /// <summary>Removes every number (the battle's teardown).</summary>
     public static void Clear() => GetFloatingText?.Clear();
 
-    private static long ShowDamage(Node? tra, float value, Color color, float size, bool isCrit, float verExtra)
+    /// <summary>Shows one number; gives the layer's number for it, 0 when nothing could be shown.</summary>
+    private static long Show(Node? tra, float value, Color color, float size, bool isCrit, bool heal, float verExtra)
     {
         var request = new FloatingTextRequest
         {
@@ -78,16 +65,10 @@ public static class DamageTextUtils
             RiseSpeed = RandomUtils.RandomRange(10, 20),
             VerticalAcceleration = 0f,
             VerticalFactorScale = RandomUtils.RandomRange(1.2f, 3.0f),
-            VerticalOffset = RandomUtils.RandomRange(0.45f, 1.55f) + verExtra,
-            HorizontalOffset = RandomUtils.RandomRange(-0.6f, 0.6f),
-            IsCrit = isCrit,
         };
-        return Show(request);
-    }
-
-    /// <summary>Shows the request; gives the layer's number for it, 0 when nothing could be shown.</summary>
-    private static long Show(FloatingTextRequest request)
-    {
+        request.VerticalOffset = heal ? HealHeight : RandomUtils.RandomRange(0.45f, 1.55f) + verExtra;
+        request.HorizontalOffset = heal ? 0f : RandomUtils.RandomRange(-0.6f, 0.6f);
+        request.IsCrit = isCrit;
         request.Side = FloatingTextSide.Up;
         request.AnimationSpeed = 1f;
         request.ExtraDelay = ExtraDelay;

@@ -242,6 +242,7 @@ public sealed class Main : MonoSingleton<Main>
     {
         if (playerData is null || startupCreditDone) return;
         startupCreditDone = true;
+        awaySeconds = 0; // the measure below covers every moment up to now
         LoginRules.CreditOffline(playerData, LoginRules.MeasureAbsence(playerData.lastTimeStr, PlayerDataManager.Now()));
     }
 

@@ -12,13 +12,6 @@ namespace LastLine.Core;
 /// </summary>
 internal static class PackagedAssets
 {
-    static PackagedAssets()
-    {
-        // Sound clips are WAV files; the engine reads them, the content folder needs to know the extension.
-        if (!ContentLoaders.IsRegistered(typeof(AudioClip)))
-            ContentLoaders.RegisterFile<AudioClip>(static (ctx, file) => WavReader.Read(File.ReadAllBytes(file), ctx.Path), ".wav");
-    }
-
     /// <summary>
     /// When set, asked first: an answer of the asked type is the asset, any other answer means "no such asset",
     /// and null falls through to the packaged files.

@@ -54,6 +54,21 @@ public static class ResourceManager
         onLoaded?.Invoke(asset);
     }
 
+    /// <summary>The atlases of the interface, loaded ahead by <see cref="PreloadAtlases"/>.</summary>
+    public static readonly string[] PreloadedAtlases = ["Atlases/ui", "Atlases/icons", "Atlases/skills", "Atlases/equipment"];
+
+    /// <summary>Loads the four interface atlases ahead of their first use; gives how many loaded.</summary>
+    public static int PreloadAtlases()
+    {
+        int loaded = 0;
+        foreach (var atlas in PreloadedAtlases)
+            if (Load<LastLine.Engine.Content.SpriteAtlas>(atlas) is not null) loaded++;
+        return loaded;
+    }
+
+    /// <summary>Lets go of loaded packaged assets that the named-asset cache does not hold; they load again on next use.</summary>
+    public static void UnloadUnusedAssets() => LastLine.Engine.Content.ContentManager.Current.ClearCache();
+
     /// <summary>The root of a kind followed directly by the name; the empty text for an unknown kind.</summary>
     public static string GetResPath(string assetName, AssetsEnum kind)
     {

@@ -1,5 +1,6 @@
 using LastLine.Engine.Animation;
 using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Rendering;
 
 namespace LastLine.Engine.Tests.Animation;
 
@@ -67,5 +68,39 @@ public class SkeletonLoaderTests
         player.SetClip(0, clip, false);
         player.Step(sk, 0.5f);
         Assert.Equal(5f, sk.Bones[0].ARotation, 4);
+    }
+}
+
+public class SkeletonDocsTests
+{
+    [Fact]
+    public void The_example_of_the_format_page_loads_and_plays()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "LastLine.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var page = File.ReadAllText(Path.Combine(dir!.FullName, "docs", "skeletons.md"));
+        int start = page.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var json = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var atlas = new Texture("doc", 64, 64) { Pixels = new byte[64 * 64 * 4] };
+        var regions = new List<string>();
+        var data = SkeletonLoader.Load(json, name =>
+        {
+            regions.Add(name);
+            return new Sprite(name, atlas, new RectF(0, 0, 32, 32), new System.Numerics.Vector2(0.5f, 0.5f));
+        }, "docs/skeletons.md");
+        Assert.NotNull(data);
+        Assert.Contains("Res/Textures/Weapons/gatling", regions);
+        Assert.NotNull(data!.FindSkin("0_Gatling Gun"));
+
+        var sk = new Skeleton(data);
+        var player = new ClipPlayer(data);
+        var fired = 0;
+        player.EventFired += (_, e) => fired += e.Name == "fire" ? 1 : 0;
+        player.SetClip(1, "shoot", false);
+        player.Step(sk, 1 / 60f);
+        Assert.Equal(1, fired);
+        Assert.NotNull(sk.FindSlot("flash")!.AppliedAttachment);
     }
 }

@@ -56,11 +56,31 @@ public class LifetimeTests
         h.SetFocus(false);
         var savedAt = StoredTime(h);
         Assert.Equal(h.Now, savedAt);
-        h.StepSeconds(600);   // ten minutes in another window: the game keeps running
+        h.StepSeconds(600);   // ten minutes in another window: the game keeps running (and autosaves)
+        var lastSave = StoredTime(h);
         h.SetFocus(true);
         h.Step();
 
         Assert.Equal(before, (pd.freeBoxPassTime, pd.energy, pd.energyPassTime, pd.offlineGold));
+        Assert.Equal(lastSave, StoredTime(h)); // coming back saves nothing
+    }
+
+    [Fact]
+    public void A_pause_and_the_quit_save_the_record_and_a_resume_does_not()
+    {
+        using var h = new GameHarness();
+        h.BootToGame();
+        h.StepSeconds(2);
+        h.SetPaused(true);
+        var pausedAt = h.Now;
+        Assert.Equal(pausedAt, StoredTime(h));
+        h.StepSeconds(3);
+        h.SetPaused(false);
+        Assert.Equal(pausedAt, StoredTime(h));
+        h.Record!.energy = 7;
+        h.Quit();
+        Assert.Equal(h.Now, StoredTime(h));
+        Assert.Contains("\"energy\":7", File.ReadAllText(SaveFile(h)));
     }
 
     [Fact]
@@ -145,6 +165,14 @@ public class LifetimeTests
         Assert.Equal(diamonds + 1_000_000, PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond));
         h.PressKey(Key.F6);
         Assert.Equal(100_000, pd.GetEquipFrag(10026));
+        h.PressKey(Key.F7);
+        var dm = DataManager.instance;
+        foreach (var id in dm.weaponDataDic.Keys.Concat(dm.armorDataDic.Keys).Concat(dm.gloveDataDic.Keys))
+        {
+            bool worn = id == pd.WeaponEquip.id || id == pd.ArmorEquip.id || id == pd.GloveEquip.id;
+            Assert.True(worn || pd.equipList.Any(e => e.id == id), $"{id} not in the bag");
+            Assert.True(pd.GetEquipFrag(id) >= 50_000, $"{id} got no fragments");
+        }
         changes = 0;
         h.PressKey(Key.Q);
         Assert.Equal(29, pd.curPlayLevel);

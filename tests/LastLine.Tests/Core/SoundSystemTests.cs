@@ -71,4 +71,26 @@ public class SoundSystemTests
         Assert.True(h.Logs.Contains("从资源中读取特效资源失败"));
         Assert.Empty(SoundSystem.instance.LiveSounds);
     }
+
+    [Fact]
+    public void Pause_all_keeps_the_musics_paused_and_stops_the_rest_and_Clear_destroys_every_sound()
+    {
+        using var h = Boot();
+        var s = SoundSystem.instance;
+        var bgm = s.Play(SoundDefine.BGM, 1f, true)!;
+        var click = s.Play(SoundDefine.CLICK)!;
+        s.PauseAllSound();
+        Assert.Equal([bgm], s.LiveSounds);
+        Assert.False(bgm.IsPlaying);
+        h.StepSeconds(1);
+        Assert.Equal([bgm], s.LiveSounds);
+        s.UnPauseAllSound();
+        Assert.True(bgm.IsPlaying);
+
+        s.Clear();
+        Assert.Empty(s.LiveSounds);
+        Assert.True(bgm.IsRemoved && click.IsRemoved);
+        var again = s.Play(SoundDefine.BGM)!;
+        Assert.NotSame(bgm, again);
+    }
 }

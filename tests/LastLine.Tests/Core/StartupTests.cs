@@ -44,4 +44,20 @@ public class StartupTests
         Assert.Same(main, h.Main); // Main lives on under Core across the load
         Assert.Equal("Core/Main", main.Node.Path);
     }
+
+    [Fact]
+    public void A_battle_scene_that_fails_to_load_is_reported_and_the_game_does_not_hang_on_loading()
+    {
+        var record = new CallRecord();
+        using var h = new GameHarness(beforeBoot: hh =>
+        {
+            GameLinks.GameManager = new RecordingGameManager(record);
+            hh.Runtime.Scenes.Register(GameScenes.Game, _ => throw new InvalidDataException("broken battle scene"));
+        });
+        h.PressStart();
+        Assert.True(h.RunUntil(() => h.Main is { IsInitialised: true, IsLoadingGameScene: false }, 60));
+        Assert.True(h.Logs.Contains("场景 Game 加载失败"));
+        Assert.DoesNotContain("GameManager.OnGameSceneLoaded", record.Calls);
+        Assert.True(h.Logs.Contains("UIPanelPath 中没有此 id HallPanel")); // the hall is still asked for
+    }
 }

@@ -20,6 +20,7 @@ public static class GeneratedArt
         all.AddRange(EquipmentArt.Generate());
         all.AddRange(ChapterArt.Generate());
         all.AddRange(PictureArt.Generate());
+        all.AddRange(Battle.BattleArt.Svgs());
         var dup = all.GroupBy(g => g.Name).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new InvalidOperationException($"Two generators make {dup.Key}");
         return all;

@@ -33,6 +33,13 @@ public sealed class SvgDoc(int width, int height)
         return this;
     }
 
+    /// <summary>Pixels per world unit of the sprite, when not 100.</summary>
+    public SvgDoc Ppu(double ppu)
+    {
+        rootAttributes.Add($"data-ppu=\"{F(ppu)}\"");
+        return this;
+    }
+
     static string Paint(string? fill, string? stroke, double strokeWidth, double opacity)
     {
         var s = new StringBuilder();

@@ -15,6 +15,7 @@ public sealed class Baker(string root)
         var generated = GeneratedArt.WriteAll(root);
         var atlases = AtlasBaker.Bake(root);
         var sounds = SoundBaker.Bake(root);
-        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds baked.";
+        var battle = Art.Battle.BattleAssetBaker.WriteAll(root);
+        return $"{generated} generated SVGs, {atlases.Count} atlas files, {sounds.Count} sounds, {battle} battle assets (skeletons, looks, effects) baked.";
     }
 }

@@ -13,7 +13,11 @@ public static class StaleCheck
     public static List<string> Run(string root, bool checkGenerators = true)
     {
         var problems = new List<string>();
-        if (checkGenerators) problems.AddRange(GeneratedArt.Differences(root));
+        if (checkGenerators)
+        {
+            problems.AddRange(GeneratedArt.Differences(root));
+            problems.AddRange(Art.Battle.BattleAssetBaker.Differences(root));
+        }
 
         var covered = new HashSet<string>(StringComparer.Ordinal);
         var outputs = new HashSet<string>(StringComparer.Ordinal);
