@@ -56,6 +56,9 @@ public sealed class SoundSystem : Singleton<SoundSystem>
 
     public SoundObject? Play(int id) => Play(id, 1f, false);
 
+    /// <summary>Points an id at another clip path (tests of missing clips).</summary>
+    internal void SetPathForTests(int id, string path) => soundPathDict[id] = path;
+
     public SoundObject? Play(int id, float volume, bool loop)
     {
         request.id = id;

@@ -67,6 +67,7 @@ public class SoundSystemTests
     public void A_sound_without_a_clip_logs_and_gives_nothing()
     {
         using var h = Boot();
+        SoundSystem.instance.SetPathForTests(SoundDefine.BOMB, "Res/Sound/Battle/no-such-clip");
         Assert.Null(SoundSystem.instance.Play(SoundDefine.BOMB));
         Assert.True(h.Logs.Contains("从资源中读取特效资源失败"));
         Assert.Empty(SoundSystem.instance.LiveSounds);
