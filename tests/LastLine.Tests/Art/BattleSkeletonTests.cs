@@ -66,10 +66,14 @@ public class BattleSkeletonTests
         Assert.NotNull(shielded.FindSlot("torso")!.Attachment);
     }
 
-    /// <summary>The box the setup pose's pictures cover, in skeleton space.</summary>
+    /// <summary>The box the pictures cover at the start of the idle clip, in skeleton space.</summary>
     static (Vector2 Min, Vector2 Max) Bounds(SkeletonData data)
     {
         var s = new Skeleton(data);
+        var player = new ClipPlayer(data);
+        player.SetClip(0, "idle", true);
+        player.Update(0);
+        player.Apply(s);
         s.UpdateWorldTransform();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -32,7 +32,7 @@ public static class EffectArt
         string Res(string name) => $"res:{Folder}/{name}";
         string Anim(string name) => $"res:{AnimFolder}/{name}";
 
-        object P(string sprite, double duration = 1, bool looping = false, double rate = 0, int burst = 0, double life = 0.4, double lifeTo = -1,
+        object P(string sprite, double duration = 0.1, bool looping = false, double rate = 0, int burst = 0, double life = 0.4, double lifeTo = -1,
             double speed = 1, double speedTo = -1, double size = 0.2, double sizeTo = -1, double angle = 90, double spread = 360, double radius = 0,
             double gx = 0, double gy = 0, string start = "#ffffffff", string end = "#ffffff00", double endSize = 1, int max = 32, int order = 0,
             double spin = 0, double drag = 0, double rotation = 0) => new
@@ -61,13 +61,13 @@ public static class EffectArt
             .Child(Sprite("arrow", "marker_arrow", "TargetArrow", 1).At(0, 0.55)));
         // 4: healing: green crosses rise around the hero, a soft ring swells.
         Effect("Heal", new TemplateNode("Heal")
-            .With("ParticleEmitter", P("cross", duration: 1, rate: 14, life: 0.8, lifeTo: 1.1, speed: 0.6, speedTo: 1.1, size: 0.3, sizeTo: 0.45, angle: 90, spread: 30, radius: 0.45, start: "#7dff8aff", end: "#3fbf6a00", endSize: 0.6, order: 1))
+            .With("ParticleEmitter", P("cross", duration: 0.8, rate: 16, life: 0.8, lifeTo: 1.1, speed: 0.6, speedTo: 1.1, size: 0.3, sizeTo: 0.45, angle: 90, spread: 30, radius: 0.45, start: "#7dff8aff", end: "#3fbf6a00", endSize: 0.6, order: 1))
             .Child(Emitter("ring", P("ring", burst: 1, life: 0.9, speed: 0, size: 0.8, start: "#7dff8aff", end: "#3fbf6a00", endSize: 3)).At(0, 0.7)));
         // 5: time stops: a clock face opens above the hero (the effect is shown 4.5 times larger) and snow drifts.
         Animation("StopTime", State("open", false, scale: "0:0.2 0.25:1.05 0.35:1 2:1", alpha: "0:0 0.15:0.9 1.6:0.9 2:0"));
         Animation("StopTimeHand", State("turn", false, rotation: "0:0 2:-360", alpha: "0:0 0.15:1 1.6:1 2:0"));
         Effect("StopTime", new TemplateNode("StopTime")
-            .With("ParticleEmitter", P("snow", duration: 1.6, rate: 10, life: 0.8, lifeTo: 1.2, speed: 0.1, speedTo: 0.25, size: 0.05, sizeTo: 0.09, angle: -90, spread: 120, radius: 0.55, start: "#e0f8ffff", end: "#7dd8ff00", spin: 90, order: 2))
+            .With("ParticleEmitter", P("snow", duration: 0.8, rate: 16, life: 0.8, lifeTo: 1.1, speed: 0.1, speedTo: 0.25, size: 0.05, sizeTo: 0.09, angle: -90, spread: 120, radius: 0.55, start: "#e0f8ffff", end: "#7dd8ff00", spin: 90, order: 2))
             .Child(Sprite("clock", "clock", "StopTime"))
             .Child(Sprite("hand", "clock_hand", "StopTimeHand", 1)));
         // 6: invincible or shielded: a glowing bubble around the hero that breathes, with sparkles.
@@ -119,7 +119,7 @@ public static class EffectArt
         Animation("EncountBox", State("appear", false, scale: "0:0 0.2:1.15 0.35:1 1.5:1", alpha: "0:1 1.2:1 1.5:0"));
         Animation("EncountGlow", State("glow", true, rotation: "0:0 2:90", alpha: "0:0.7 1:1 2:0.7"));
         Effect("EncountBox", new TemplateNode("EncountBox")
-            .With("ParticleEmitter", P("star", duration: 1.2, rate: 10, life: 0.5, lifeTo: 0.8, speed: 0.4, speedTo: 0.9, size: 0.16, sizeTo: 0.26, angle: 90, spread: 120, radius: 0.4, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
+            .With("ParticleEmitter", P("star", duration: 0.7, rate: 14, life: 0.5, lifeTo: 0.8, speed: 0.4, speedTo: 0.9, size: 0.16, sizeTo: 0.26, angle: 90, spread: 120, radius: 0.4, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
             .Child(Sprite("glow", "rays", "EncountGlow", 0, "#fff0a0ff").At(0, 0.35))
             .Child(Sprite("box", "box", "EncountBox", 1)));
         // 15: the bouncing blob lands: dust puffs to both sides.
@@ -128,12 +128,12 @@ public static class EffectArt
         // 16: a revive: a pillar of golden light, a ring and rising stars (shown three times larger).
         Animation("ReviveEff", State("rise", false, scale: "0:0.2 0.3:1 2:1", alpha: "0:0 0.2:1 1.4:1 2:0"));
         Effect("ReviveEff", new TemplateNode("ReviveEff")
-            .With("ParticleEmitter", P("star", duration: 1.4, rate: 18, life: 0.6, lifeTo: 1, speed: 0.5, speedTo: 1, size: 0.08, sizeTo: 0.14, angle: 90, spread: 20, radius: 0.2, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
+            .With("ParticleEmitter", P("star", duration: 1.0, rate: 22, life: 0.6, lifeTo: 0.9, speed: 0.5, speedTo: 1, size: 0.08, sizeTo: 0.14, angle: 90, spread: 20, radius: 0.2, start: "#fff6b0ff", end: "#ffb23a00", order: 2))
             .Child(Sprite("pillar", "pillar", "ReviveEff"))
             .Child(Emitter("ring", P("ring", burst: 1, life: 0.5, speed: 0, size: 0.2, start: "#ffe45aff", end: "#ffb23a00", endSize: 4, order: 1))));
         // 17: slowed: frost crystals circle the hero's feet.
         Effect("SpeedCutEff", new TemplateNode("SpeedCutEff")
-            .With("ParticleEmitter", P("snow", duration: 1.2, rate: 16, life: 0.6, lifeTo: 0.9, speed: 0.3, speedTo: 0.6, size: 0.18, sizeTo: 0.28, angle: 90, spread: 40, radius: 0.45, start: "#d0f4ffff", end: "#4ab8ff00", spin: 180, order: 1))
+            .With("ParticleEmitter", P("snow", duration: 0.6, rate: 22, life: 0.6, lifeTo: 0.9, speed: 0.3, speedTo: 0.6, size: 0.18, sizeTo: 0.28, angle: 90, spread: 40, radius: 0.45, start: "#d0f4ffff", end: "#4ab8ff00", spin: 180, order: 1))
             .Child(Emitter("puddle", P("ring", burst: 2, life: 0.9, speed: 0, size: 0.5, start: "#4ab8ffc0", end: "#4ab8ff00", endSize: 2.2))));
         // 18: the gold a killed enemy pays: a coin and its "+N" (the effect system writes the number).
         Animation("DeadCoin", State("shine", false, scale: "0:0.4 0.12:1.2 0.25:1 1.2:1", alpha: "0:1 0.9:1 1.2:0"));
