@@ -21,7 +21,9 @@ namespace LastLine.Desktop;
 /// <item><c>battle-backgrounds</c>: the twenty chapter strips and the two road sets side by side.</item>
 /// </list>
 /// Everything runs until <see cref="FreezeAt"/> seconds of game time and then stands still, so that a screenshot
-/// taken any time later shows the same picture. The window tests keep these screenshots.
+/// taken any time later shows the same picture. Game time advances by a sixtieth of a second a frame however fast
+/// or slow the frames come, so that the picture does not depend on the machine. The window tests keep these
+/// screenshots.
 /// </summary>
 public static class BattleArtShowcase
 {
@@ -32,15 +34,17 @@ public static class BattleArtShowcase
 
     public static void Configure(Runtime runtime, string name)
     {
+        // No frame may jump over a moment the scene shows: game time advances at most a sixtieth of a second a frame.
+        runtime.Clock.MaxDeltaTime = 1f / 60;
         runtime.Scenes.Register(name, scene =>
         {
             scene.CreateNode("Camera").AddComponent<Camera>().Background = Color.FromBytes(0x5a, 0x6e, 0x8a);
-            scene.CreateNode("Freeze").AddComponent<Freezer>();
+            var director = scene.CreateNode("Director").AddComponent<Director>();
             switch (name)
             {
                 case "battle-actors": Actors(scene); break;
-                case "battle-effects": Effects(scene); break;
-                case "battle-field": Field(scene); break;
+                case "battle-effects": Effects(scene, director); break;
+                case "battle-field": Field(scene, director); break;
                 default: Backgrounds(scene); break;
             }
         });
@@ -159,7 +163,7 @@ public static class BattleArtShowcase
     }
 
     /// <summary>The effects and the projectile looks in a grid, each caught at a telling moment of its play.</summary>
-    static void Effects(Scene scene)
+    static void Effects(Scene scene, Director spawner)
     {
         var effects = new (string Name, float At, float Scale)[]
         {
@@ -176,7 +180,6 @@ public static class BattleArtShowcase
         };
         const int columns = 6;
         const float cellW = 10.8f / columns, cellH = 19.2f / 6;
-        var spawner = scene.CreateNode("Spawner").AddComponent<Spawner>();
         var i = 0;
         foreach (var (name, at, scale) in effects.Select(e => ($"Res/Prefabs/Effect/{e.Name}", e.At, e.Scale))
                      .Concat(looks.Select(l => ($"Res/Prefabs/Weapon/Looks/{l.Kind}", l.At, l.Scale))))
@@ -221,7 +224,7 @@ public static class BattleArtShowcase
     }
 
     /// <summary>A moment of a battle in chapter 1: what the player sees on the phone.</summary>
-    static void Field(Scene scene)
+    static void Field(Scene scene, Director spawner)
     {
         const float ground = -3.83f;
         var strip = scene.CreateNode("GroundBg1");
@@ -251,7 +254,6 @@ public static class BattleArtShowcase
         Pose(scene, "Res/Skeletons/AI/3101", new Vector2(1.6f, 0.9f), 1, "run", 0.4f, flip: true);
         Pose(scene, "Res/Skeletons/AI/3103", new Vector2(-2.4f, 0.9f), 1, "run", 0.2f);
         Pose(scene, "Res/Skeletons/AI/UAV", new Vector2(-1.3f, ground + 2.6f), 1, "idle", 0.3f, layer: "Hero");
-        var spawner = scene.CreateNode("Spawner").AddComponent<Spawner>();
         void Put(string path, Vector2 at, float rotation, float start, float scale = 1)
         {
             if (TemplateAt(path) is not { } t) return;
@@ -305,30 +307,32 @@ public static class BattleArtShowcase
         }
     }
 
-    /// <summary>Stops game time at <see cref="FreezeAt"/>, so that what moves holds still for the screenshot.</summary>
-    sealed class Freezer : Component
-    {
-        protected override void OnFrame()
-        {
-            if (Time.time >= FreezeAt) Time.timeScale = 0;
-        }
-    }
-
-    /// <summary>Shows nodes at given moments of game time (effects that must be in mid-play at the freeze).</summary>
-    sealed class Spawner : Component
+    /// <summary>
+    /// Shows nodes at given moments of game time (effects that must be in mid-play when the scene stops), keeps game
+    /// time at a sixtieth of a second a frame, and stops it at <see cref="FreezeAt"/>, once every node it showed has
+    /// had two frames to start playing.
+    /// </summary>
+    sealed class Director : Component
     {
         readonly List<(Node Node, float At)> pending = [];
+        long lastShown;
 
         public void Add(Node node, float at) => pending.Add((node, Math.Max(0, at)));
 
         protected override void OnFrame()
         {
+            if (Time.timeScale <= 0) return;
             for (var i = pending.Count - 1; i >= 0; i--)
             {
                 if (Time.time < pending[i].At) continue;
                 pending[i].Node.SetActive(true);
                 pending.RemoveAt(i);
+                lastShown = Time.frameCount;
             }
+            if (Time.time >= FreezeAt && pending.Count == 0 && Time.frameCount >= lastShown + 2) Time.timeScale = 0;
+            // Frames that come faster than 60 a second still move game time by a sixtieth each (the next frame's
+            // gap is taken to be like this one's), so that the picture does not depend on the machine's speed.
+            else if (Time.unscaledDeltaTime > 0) Time.timeScale = Math.Clamp(1f / 60 / Time.unscaledDeltaTime, 1f, 20f);
         }
     }
 }

@@ -76,7 +76,7 @@ public class BattleEffectTests
         get
         {
             var data = new TheoryData<int, string>();
-            foreach (var (id, kind) in LastLine.Bake.Art.Battle.ProjectileArt.Kinds.Where(k => k.Kind != "MeNormal")) data.Add(id, kind);
+            foreach (var (id, kind) in LastLine.Bake.Art.Battle.ProjectileArt.Kinds) data.Add(id, kind);
             return data;
         }
     }
@@ -89,9 +89,11 @@ public class BattleEffectTests
         var root = Build($"Res/Prefabs/Weapon/Looks/{kind}");
         var sprites = All<SpriteRenderer>(root);
         var emitters = All<ParticleEmitter>(root);
-        Assert.True(sprites.Count + emitters.Count > 0, $"{kind} shows nothing");
+        var skeletons = All<SkeletonAnimator>(root);
+        Assert.True(sprites.Count + emitters.Count + skeletons.Count > 0, $"{kind} shows nothing");
         Assert.All(sprites, s => Assert.Equal("Bullet", s.SortingLayer));
         Assert.All(emitters, e => Assert.Equal("Bullet", e.SortingLayer));
+        Assert.All(skeletons, s => Assert.Equal("Bullet", s.SortingLayer));
         Assert.All(sprites, s => Assert.False(s.Sprite is null || s.Sprite.IsPlaceholder, $"{kind}: a picture is missing"));
     }
 
@@ -119,6 +121,26 @@ public class BattleEffectTests
         Assert.Contains(spins, r => r > 0);
         Assert.Contains(controller.Transitions, t => t.Bool == "Left" && t.BoolValue);
         Assert.Contains(controller.Transitions, t => t.Bool == "Left" && !t.BoolValue);
+    }
+
+    public static TheoryData<string> Views()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(ArtPaths.Full("assets/Res/Prefabs/AI/Views"), "*.json").Order(StringComparer.Ordinal))
+            data.Add("Res/Prefabs/AI/Views/" + Path.GetFileNameWithoutExtension(file));
+        foreach (var skin in new[] { 1001, 1002, 1003 }) data.Add($"Res/Prefabs/Hero/Views/{skin}");
+        data.Add("Res/Prefabs/Weapon/Looks/MeNormal");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void EachSkeletonViewStartsInASkinAndClipItsSkeletonHas(string path)
+    {
+        var view = Assert.Single(All<SkeletonAnimator>(Build(path)));
+        Assert.NotNull(view.Data);
+        Assert.NotNull(view.Data!.FindClip(view.InitialClip!));
+        if (view.InitialSkin != null) Assert.NotNull(view.Data.FindSkin(view.InitialSkin));
     }
 
     [Fact]

@@ -18,6 +18,32 @@ public static class BattleArt
     /// <summary>The other generated JSON assets: (path under the repository, text).</summary>
     public static List<(string Path, string Text)> Files() => Made.Value.Files;
 
+    public const string ViewFolder = "Res/Prefabs/AI/Views";
+
+    /// <summary>
+    /// A view template per skeleton, for the templates of the enemies, the drone, the hero and the animated strike to
+    /// take as their skeleton child: a <c>SkeletonAnimator</c> with the data, the first skin and the first clip.
+    /// </summary>
+    static IEnumerable<(string, string)> Views(List<Rig> rigs)
+    {
+        foreach (var rig in rigs)
+        {
+            var name = rig.Name[(rig.Name.LastIndexOf('/') + 1)..];
+            var (path, layer, skin, clip, loop) = rig.Name switch
+            {
+                var n when n.Contains("/Hero/") => ($"Res/Prefabs/Hero/Views/{name}", "Hero", "1_Rifle", "idle" + HeroArt.Skins.First(s => s.Id.ToString() == name).Set, true),
+                var n when n.EndsWith("/MeNormal") => ($"{ProjectileArt.LookFolder}/MeNormal", "Bullet", (string?)null, "eff", false),
+                var n when n.EndsWith("/UAV") => ($"{ViewFolder}/UAV", "Hero", null, "idle", true),
+                var n when n.EndsWith("/3006") => ($"{ViewFolder}/3006", "AI", "shield", "idle", true),
+                _ => ($"{ViewFolder}/{name}", "AI", null, "idle", true),
+            };
+            var node = new TemplateNode(path.EndsWith("MeNormal") ? "MeNormal" : "Skeleton").With("SkeletonAnimator", skin == null
+                ? new { data = $"res:{rig.Name}", sortingLayer = layer, initialClip = clip, initialLoop = loop }
+                : (object)new { data = $"res:{rig.Name}", sortingLayer = layer, initialSkin = skin, initialClip = clip, initialLoop = loop });
+            yield return ($"assets/{path}.json", node.Write());
+        }
+    }
+
     static (List<GeneratedSvg>, List<Rig>, List<(string, string)>) Make()
     {
         var svgs = new List<GeneratedSvg>();
@@ -38,6 +64,7 @@ public static class BattleArt
         files.AddRange(bulletFiles);
         rigs.Add(meNormal);
         svgs.AddRange(BackgroundArt.Build());
+        files.AddRange(Views(rigs));
         var (effectSvgs, effectFiles) = EffectArt.Build();
         svgs.AddRange(effectSvgs);
         files.AddRange(effectFiles);

@@ -17,6 +17,8 @@ public static class BattleAssetBaker
         "assets/Res/Skeletons",
         $"assets/{ProjectileArt.LookFolder}",
         "assets/Res/Animations",
+        $"assets/{BattleArt.ViewFolder}",
+        "assets/Res/Prefabs/Hero/Views",
     ];
 
     public static List<(string Path, string Text)> All()

@@ -143,6 +143,11 @@ public static class EffectArt
             {
                 text = "+1", fontSize = 44, color = "#ffd23aff", outlineColor = "#3a2000ff", outlineWidth = 4, boxSize = new[] { 1.2, 0.5 }, align = "Left", sortingLayer = "Effect", orderInLayer = 2,
             })));
+        // The hero's muzzle flash (its template's particle effect): the hero turns it to look from the target back
+        // to the muzzle, so its sparks fly along −x, towards the target.
+        Effect("MuzzleFlash", new TemplateNode("MuzzleFlash")
+            .With("ParticleEmitter", P("flash", burst: 1, life: 0.06, speed: 0, size: 0.35, start: "#fff6c0ff", end: "#ffb23a00", endSize: 1.3, order: 2))
+            .Child(Emitter("sparks", P("spark", burst: 5, life: 0.08, lifeTo: 0.16, speed: 3, speedTo: 5, size: 0.1, sizeTo: 0.16, angle: 180, spread: 40, start: "#ffe45aff", end: "#ff7a1a00", order: 3))));
         return (s.Svgs, files);
     }
 
