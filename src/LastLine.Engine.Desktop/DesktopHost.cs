@@ -2,8 +2,10 @@ using System.Diagnostics;
 using LastLine.Engine.Desktop.Capture;
 using LastLine.Engine.Desktop.Platform;
 using LastLine.Engine.Desktop.Rendering;
+using LastLine.Engine.Desktop.Text;
 using LastLine.Engine.Diagnostics;
 using LastLine.Engine.Rendering;
+using LastLine.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -38,6 +40,7 @@ public sealed class DesktopHost : Game
     private bool _screenshotDone;
     private bool _haveFrame;
     private IDisposable? _audio;
+    private UiTextMeasuring? _measuring;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -81,7 +84,10 @@ public sealed class DesktopHost : Game
     /// <summary>Bytes the host's drawing allocated over the steady frames (the 11th on), for diagnostics.</summary>
     public long SteadyDrawAllocatedBytes { get; private set; }
 
-    /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/>.</summary>
+    /// <summary>Bytes the runtime's frames (game and engine update, layout) allocated over the steady frames (the 11th on).</summary>
+    public long SteadyUpdateAllocatedBytes { get; private set; }
+
+    /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/> and <see cref="SteadyUpdateAllocatedBytes"/>.</summary>
     public int SteadyDrawFrames { get; private set; }
 
     /// <summary>Draw calls and quads of the last frame.</summary>
@@ -108,6 +114,8 @@ public sealed class DesktopHost : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        // the UI measures its texts with the fonts from now on (the estimate stays where no font loaded)
+        if (_renderer.Measurer is { } measurer) _measuring = UiTextMeasuring.Install(UiSystem.For(Runtime), measurer, BackBufferBox().Scale);
         _clock.Start();
         base.LoadContent();
     }
@@ -144,7 +152,11 @@ public sealed class DesktopHost : Game
         Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
         _input.Feed(Runtime.Input, box);
+        _measuring?.FollowWindowScale(BackBufferBox().Scale);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Tick(delta);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
 
         if (Runtime.App.QuitRequested || (_options.Frames is { } limit && FramesRun >= limit)) _ending = true;
@@ -220,7 +232,11 @@ public sealed class DesktopHost : Game
     {
         if (SteadyDrawFrames == 0) return;
         Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads.");
+        Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
     }
+
+    private Letterbox BackBufferBox() =>
+        Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     private void CaptureScreenshot(int width, int height)
     {
@@ -267,6 +283,9 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        // the fonts go with the renderer: the UI measures with what it had before
+        _measuring?.Remove();
+        _measuring = null;
         _renderer?.Dispose();
         _renderer = null;
         base.UnloadContent();

@@ -30,7 +30,11 @@ internal sealed class DrawListRenderer : IDisposable
         _textures = new TextureStore(device, MaxTextureSize);
         _fonts = new FontLibrary(fontFiles);
         _text = new TextDrawer(_fonts);
+        if (_fonts.HasFonts) Measurer = new FontTextMeasurer(_fonts, _text.Layouts);
     }
+
+    /// <summary>Measures texts as this renderer draws them; null when no font loaded.</summary>
+    public FontTextMeasurer? Measurer { get; }
 
     /// <summary>The GPU's largest texture side.</summary>
     public int MaxTextureSize { get; }

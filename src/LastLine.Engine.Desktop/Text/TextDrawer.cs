@@ -1,3 +1,4 @@
+using FontStashSharp.Interfaces;
 using LastLine.Engine.Desktop.Rendering;
 using LastLine.Engine.Rendering;
 using Microsoft.Xna.Framework;
@@ -10,7 +11,8 @@ namespace LastLine.Engine.Desktop.Text;
 /// Draws text commands: the font size is in reference pixels and scales with the letterbox; lines are placed
 /// in the command's box by its alignment and vertical alignment; rich texts colour their runs (the command's
 /// colour stays for unmarked runs and its alpha fades every run); an outline is the text drawn around itself
-/// in the outline colour, below the fill of every line.
+/// in the outline colour, below the fill of every line. A command with a mesh modifier has its fill's glyph quads
+/// recoloured by it (<see cref="GlyphMesh"/>) before they join the batch; the outline keeps its colour.
 /// </summary>
 internal sealed class TextDrawer
 {
@@ -18,6 +20,7 @@ internal sealed class TextDrawer
     private static readonly Vector2[] Ring16 = Ring(16);
 
     private readonly FontLibrary _fonts;
+    private readonly GlyphMesh _mesh = new();
 
     public TextDrawer(FontLibrary fonts) => _fonts = fonts;
 
@@ -25,22 +28,16 @@ internal sealed class TextDrawer
 
     public void Draw(QuadBatcher batcher, in DrawCommand c, in Letterbox box)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0 || !_fonts.HasFonts) return;
-        float pixels = c.FontSize * box.Scale;
-        if (pixels < 1) return;
-        int size = FontLibrary.Quantize(pixels);
-        var font = _fonts.Get(size);
-        if (font is null) return;
-        float scale = pixels / size;
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
+        float boxW = c.Box.Width * box.Scale, boxH = c.Box.Height * box.Scale;
+        if (!SizedText.TryGet(_fonts, Layouts, c.Text, c.Rich, c.FontSize * box.Scale, c.Wrap, boxW, out var sized)) return;
+        var font = sized.Font;
+        var layout = sized.Layout;
+        float scale = sized.Scale;
 
         var topLeft = box.ToWindow(new System.Numerics.Vector2(c.Box.X, c.Box.YMax));
-        float boxW = c.Box.Width * box.Scale, boxH = c.Box.Height * box.Scale;
-        int wrap = c.Wrap ? Math.Max(1, (int)(boxW / scale)) : 0;
-        var layout = Layouts.Get(c.Text, c.Rich, font, size, wrap);
-
-        float spacing = c.LineSpacing > 0 ? c.LineSpacing : 1f;
-        float lineStep = layout.LineHeight * spacing * scale;
-        float blockH = (layout.Lines.Length - 1) * lineStep + layout.LineHeight * scale;
+        float lineStep = sized.LineStep(c.LineSpacing);
+        float blockH = sized.BlockHeight(c.LineSpacing);
         float top = c.VAlign switch
         {
             TextVAlign.Top => topLeft.Y,
@@ -55,17 +52,25 @@ internal sealed class TextDrawer
             var ring = w > 2.5f ? Ring16 : Ring8;
             var outline = Premultiplied(c.OutlineColor, c.Color.A);
             for (int k = 0; k < ring.Length; k++)
-                DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, ring[k] * w, outline, useRunColors: false);
+                DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, ring[k] * w, outline, useRunColors: false, fade: c.Color.A);
         }
-        DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, Vector2.Zero, default, useRunColors: true);
+        if (c.MeshModifier is { } modifier)
+        {
+            // the fill's glyphs at full opacity into the mesh, recoloured there, then faded into the batch
+            _mesh.Begin(batcher.GraphicsDevice);
+            DrawLines(_mesh, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, Vector2.Zero, default, useRunColors: true, fade: 1f);
+            _mesh.Apply(modifier, c.Color.A, box, batcher);
+        }
+        else DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, Vector2.Zero, default, useRunColors: true, fade: c.Color.A);
     }
 
-    private static void DrawLines(QuadBatcher batcher, FontStashSharp.SpriteFontBase font, in DrawCommand c, TextLayout layout, float left, float boxW, float top,
-        float lineStep, float scale, Vector2 scaleV, Vector2 offset, XnaColor fixedColor, bool useRunColors)
+    // fade: the alpha the text's own and its runs' colours are drawn with
+    private static void DrawLines(IFontStashRenderer2 sink, FontStashSharp.SpriteFontBase font, in DrawCommand c, TextLayout layout, float left, float boxW, float top,
+        float lineStep, float scale, Vector2 scaleV, Vector2 offset, XnaColor fixedColor, bool useRunColors, float fade)
     {
         var lines = layout.Lines;
         var runs = layout.Runs;
-        var baseColor = Premultiplied(c.Color, 1f);
+        var baseColor = Premultiplied(c.Color with { A = 1f }, fade);
         for (int li = 0; li < lines.Length; li++)
         {
             var line = lines[li];
@@ -80,9 +85,9 @@ internal sealed class TextDrawer
             for (int r = line.FirstRun; r < line.FirstRun + line.RunCount; r++)
             {
                 var run = runs[r];
-                var color = !useRunColors ? fixedColor : run.HasColor ? Premultiplied(run.Color, c.Color.A) : baseColor;
+                var color = !useRunColors ? fixedColor : run.HasColor ? Premultiplied(run.Color, fade) : baseColor;
                 var pos = new Vector2(MathF.Round(x + run.X * scale + offset.X), MathF.Round(y + offset.Y));
-                font.DrawText(batcher, new FontStashSharp.StringSegment(layout.Text, run.Start, run.Length), pos, color, 0f, Vector2.Zero, scaleV);
+                font.DrawText(sink, new FontStashSharp.StringSegment(layout.Text, run.Start, run.Length), pos, color, 0f, Vector2.Zero, scaleV);
             }
         }
     }

@@ -42,6 +42,9 @@ public struct DrawCommand
     public Color OutlineColor;
     public float OutlineWidth;
 
+    /// <summary>Rewrites the colours of the text's glyph vertices once the host has laid them out (null: none).</summary>
+    public ITextMeshModifier? MeshModifier;
+
     /// <summary>Clipping rectangle (screen space), when <see cref="Clipped"/>.</summary>
     public RectF Clip;
     public bool Clipped;

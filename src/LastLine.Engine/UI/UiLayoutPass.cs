@@ -93,7 +93,16 @@ public sealed class UiLayoutPass
 
     private void PlaceSelf(UiRect r)
     {
-        var fitted = FittedSize(r);
+        // a text fitted to its height wraps at the width it is about to get, not at the one it had before
+        if (FitsHeightOnly(r)) Place(r, null);
+        Place(r, FittedSize(r));
+    }
+
+    private static bool FitsHeightOnly(UiRect r) =>
+        r.Node.GetComponent<UiContentFitter>() is { IsActiveAndEnabled: true, HorizontalFit: UiFitMode.Unconstrained, VerticalFit: not UiFitMode.Unconstrained };
+
+    private static void Place(UiRect r, Vector2? fitted)
+    {
         var canvas = r.Node.GetComponent<UiCanvas>();
         var parent = r.ParentRect;
         if (canvas is not null && canvas.Mode == UiCanvasMode.Screen) r.PlaceAsRoot(canvas.Size, null);

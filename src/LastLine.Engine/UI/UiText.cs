@@ -85,5 +85,10 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         c.LineSpacing = LineSpacing;
         c.OutlineColor = OutlineColor with { A = OutlineColor.A * dc.Alpha };
         c.OutlineWidth = OutlineWidth * scale;
+        c.MeshModifier = MeshModifier();
     }
+
+    // a mesh effect on the same node (a gradient) that is switched on
+    private ITextMeshModifier? MeshModifier() =>
+        Node?.GetComponent<ITextMeshModifier>() is { } m && m is not Scenes.Component { IsActiveAndEnabled: false } ? m : null;
 }

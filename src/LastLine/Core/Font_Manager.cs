@@ -6,9 +6,10 @@ namespace LastLine.Core;
 /// <summary>
 /// Colours a UI text with a vertical two-colour gradient: <see cref="bottomColor"/> at the lowest vertex of the
 /// text's mesh, <see cref="topColor"/> at the highest, through their middle colour at <see cref="center"/>.
-/// Colours are 8-bit per channel, as the text mesh stores them.
+/// Colours are 8-bit per channel, as the text mesh stores them. The host calls <see cref="ModifyMesh"/> with the
+/// glyph vertices of the text on the same node each time it draws it.
 /// </summary>
-public sealed class Font_Manager : Component
+public sealed class Font_Manager : Component, ITextMeshModifier
 {
     public Color topColor = Color.White;
     public Color bottomColor = Color.Black;

@@ -195,6 +195,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_text_fitted_to_its_height_wraps_at_the_width_it_gets()
+    {
+        var f = new UiFixture();
+        var r = f.Box(f.CanvasNode, "Para", Vector2.Zero, new Vector2(400, 10));
+        var text = r.Node.AddComponent<UiText>();
+        text.FontSize = 40;
+        text.Text = "一二三四五六七八九十一二三四五六七八九十"; // ten glyphs to a line at 400
+        var fit = r.Node.AddComponent<UiContentFitter>();
+        fit.VerticalFit = UiFitMode.PreferredSize;
+        f.Step();
+        Assert.Equal(400, r.Width, 2);
+        Assert.Equal(2 * 48, r.Height, 2);
+        r.Size = new Vector2(200, r.Size.Y);
+        Assert.Equal(4 * 48, r.Height, 2);
+    }
+
+    [Fact]
     public void Screen_point_to_local_point_in_a_rectangle()
     {
         var f = new UiFixture();
