@@ -265,7 +265,7 @@ public static class BattleArtShowcase
             spawner.Add(node, start);
         }
         Put("Res/Prefabs/Weapon/Looks/Bullet", new Vector2(1.6f, ground + 1.1f), 4, 0.3f);
-        Put("Res/Prefabs/Effect/Hit", target, 0, FreezeAt - 0.08f);
+        Put("Res/Prefabs/Effect/Hit", target, 0, FreezeAt - 0.06f);
         Put("Res/Prefabs/Weapon/Looks/EnemyBullet", new Vector2(-2.3f, ground + 1.7f), 0, 0.3f);
         Put("Res/Prefabs/Weapon/Looks/DirEnemyBullet", new Vector2(1.3f, 0.1f), 0, 0.3f);
         Put("Res/Prefabs/Weapon/Looks/DroneBullet", new Vector2(0.2f, ground + 2.1f), -20, 0.3f);

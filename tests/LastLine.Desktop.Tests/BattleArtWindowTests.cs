@@ -47,21 +47,32 @@ public sealed class BattleArtWindowTests
 
     private static bool NotBackdrop((byte R, byte G, byte B) c) => !Picture.Near(c, Backdrop.R, Backdrop.G, Backdrop.B, 10);
 
-    [SkippableFact]
-    public void EveryActorIsDrawnInItsCell()
+    /// <summary>
+    /// The cells of a grid over the view (<paramref name="columns"/> across, six down) in which <paramref name="drawn"/>
+    /// does not hold; <paramref name="inset"/> gives each cell's part to look at (left, bottom, right, top, in units
+    /// from the cell's own edges).
+    /// </summary>
+    private static List<int> EmptyCells(Picture pic, int columns, int cells, (float L, float B, float R, float T) inset,
+        Func<(int X0, int Y0, int X1, int Y1), bool> drawn)
     {
-        var pic = Shoot("battle-actors");
-        const int columns = 5, cells = 29;
-        const float w = 10.8f / columns, h = 19.2f / 6;
+        float w = 10.8f / columns, h = 19.2f / 6;
         var empty = new List<int>();
         for (var i = 0; i < cells; i++)
         {
             var left = -5.4f + w * (i % columns);
             var top = 9.6f - h * (i / columns);
-            // Above the label: the figure with its dark outline and its colours.
-            var (x0, y0, x1, y1) = Window(pic, left + 0.1f, top - h + 0.5f, left + w - 0.1f, top - 0.1f);
-            if (pic.Count(x0, y0, x1, y1, Ink) < 60 || pic.Count(x0, y0, x1, y1, NotBackdrop) < 600) empty.Add(i);
+            if (!drawn(Window(pic, left + inset.L, top - h + inset.B, left + w - inset.R, top - inset.T))) empty.Add(i);
         }
+        return empty;
+    }
+
+    [SkippableFact]
+    public void EveryActorIsDrawnInItsCell()
+    {
+        var pic = Shoot("battle-actors");
+        // Above the label: the figure with its dark outline and its colours.
+        var empty = EmptyCells(pic, 5, 29, (0.1f, 0.5f, 0.1f, 0.1f),
+            r => pic.Count(r.X0, r.Y0, r.X1, r.Y1, Ink) >= 60 && pic.Count(r.X0, r.Y0, r.X1, r.Y1, NotBackdrop) >= 600);
         Assert.True(empty.Count == 0, "cells without a figure: " + string.Join(", ", empty));
         Assert.True(pic.DistinctColors(2) > 400, "the actors look flat");
     }
@@ -70,16 +81,7 @@ public sealed class BattleArtWindowTests
     public void EveryEffectAndProjectileShowsInMidPlay()
     {
         var pic = Shoot("battle-effects");
-        const int columns = 6, cells = 36;
-        const float w = 10.8f / columns, h = 19.2f / 6;
-        var empty = new List<int>();
-        for (var i = 0; i < cells; i++)
-        {
-            var left = -5.4f + w * (i % columns);
-            var top = 9.6f - h * (i / columns);
-            var (x0, y0, x1, y1) = Window(pic, left + 0.05f, top - h * 0.85f, left + w - 0.05f, top - 0.05f);
-            if (pic.Count(x0, y0, x1, y1, NotBackdrop) < 120) empty.Add(i);
-        }
+        var empty = EmptyCells(pic, 6, 36, (0.05f, 19.2f / 6 * 0.15f, 0.05f, 0.05f), r => pic.Count(r.X0, r.Y0, r.X1, r.Y1, NotBackdrop) >= 120);
         Assert.True(empty.Count == 0, "cells where nothing plays: " + string.Join(", ", empty));
     }
 
@@ -97,7 +99,7 @@ public sealed class BattleArtWindowTests
         Assert.True(pic.Count(zx0, zy0, zx1, zy1, Ink) > 150, "no zombie at its place");
         // The hit on the zombie glows.
         var (fx0, fy0, fx1, fy1) = Window(pic, 2.6f, ground + 0.5f, 3.4f, ground + 1.4f);
-        Assert.True(pic.Count(fx0, fy0, fx1, fy1, c => c.R > 220 && c.G > 150 && c.B < 150) > 20, "no hit flash on the zombie");
+        Assert.True(pic.Count(fx0, fy0, fx1, fy1, c => c.R > 210 && c.G > 140 && c.B < 120) > 40, "no hit flash on the zombie");
     }
 
     [SkippableFact]

@@ -51,7 +51,7 @@ public static class EffectArt
 
         // 2: a bullet hit: a white-hot flash and a spray of sparks.
         Effect("Hit", new TemplateNode("Hit")
-            .With("ParticleEmitter", P("flash", burst: 1, life: 0.22, speed: 0, size: 0.75, start: "#fff0a0ff", end: "#ff9a2a00", endSize: 1.4, order: 1))
+            .With("ParticleEmitter", P("flash", burst: 1, life: 0.3, speed: 0, size: 0.8, start: "#ffe45aff", end: "#ff7a1a00", endSize: 1.5, order: 1))
             .Child(Emitter("sparks", P("spark", burst: 10, life: 0.22, lifeTo: 0.4, speed: 2, speedTo: 4, size: 0.2, sizeTo: 0.3, gy: -5, start: "#ffe45aff", end: "#ff5a1a00", endSize: 0.5, drag: 2, order: 2))));
         // 3: the spot a missile falls on: a red ring on the ground and an arrow above it, pulsing.
         Animation("TargetMarker", State("pulse", true, scale: "0:1 0.25:1.15 0.5:1", alpha: "0:0.85 0.25:1 0.5:0.85"));
