@@ -1,5 +1,4 @@
 using System.Numerics;
-using LastLine.Engine.Rendering;
 
 namespace LastLine.Engine.UI;
 
@@ -65,7 +64,7 @@ public sealed class UiGridLayout : UiLayoutGroup
         return (pref, pref, Vector2.Zero);
     }
 
-    internal override void Arrange(UiRect self, UiLayoutPass pass)
+    internal override void Arrange(UiRect self, UiLayoutPass pass, int axis)
     {
         var kids = UiLayoutPass.LayoutChildren(Node, Buffer);
         if (kids.Count == 0) return;
@@ -83,9 +82,15 @@ public sealed class UiGridLayout : UiLayoutGroup
             int col, row;
             if (_columnsFirst && _constraint != UiGridConstraint.FixedColumnCount) { row = i % rows; col = i / rows; }
             else { col = i % cols; row = i / cols; }
+            // the cells' width is fixed, but a grid filled by columns counts them from its height, known only on
+            // the y walk: x is placed again there
             float left = r.X + pad.Left + x0 + col * (_cell.X + _spacing.X);
-            float top = r.YMax - pad.Top - y0 - row * (_cell.Y + _spacing.Y);
-            kids[i].PlaceDriven(size, self.Pivot, new RectF(left, top - _cell.Y, _cell.X, _cell.Y));
+            kids[i].PlaceDriven(0, size, self.Pivot, left, _cell.X);
+            if (axis == 1)
+            {
+                float top = r.YMax - pad.Top - y0 - row * (_cell.Y + _spacing.Y);
+                kids[i].PlaceDriven(1, size, self.Pivot, top - _cell.Y, _cell.Y);
+            }
             pass.MarkDriven(kids[i]);
         }
     }

@@ -61,7 +61,8 @@ public abstract class UiLayoutGroup : Component
 
     internal abstract (Vector2 min, Vector2 preferred, Vector2 flexible) Measure(UiRect self, UiLayoutPass pass);
 
-    internal abstract void Arrange(UiRect self, UiLayoutPass pass);
+    /// <summary>Sizes and places the layout children on one axis (0 = x, 1 = y); the x walk comes first.</summary>
+    internal abstract void Arrange(UiRect self, UiLayoutPass pass, int axis);
 
     /// <summary>The offset along an axis that places content of <paramref name="used"/> in <paramref name="available"/> by the alignment.</summary>
     private protected static float AlignOffset(float available, float used, float fraction) => Math.Max(0, available - used) * fraction;

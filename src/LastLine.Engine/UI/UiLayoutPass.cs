@@ -8,12 +8,17 @@ namespace LastLine.Engine.UI;
 /// Lays out the rectangles that changed: each frame (and on demand when a changed rectangle is read) the
 /// topmost changed rectangles are laid out with their subtrees; nothing else is touched, so a UI that does not
 /// change costs no layout. <see cref="RectsLaidOut"/> counts rectangles laid out since start.
+/// <para>A subtree is laid out in two walks, parents before children: first the widths and x positions of the
+/// whole subtree, then the heights and y positions. A height may depend on a width (a wrapped text is as high
+/// as its lines at the width its group gives it), never the other way round, so the heights are measured with
+/// the final widths and one layout gives the final result.</para>
 /// </summary>
 public sealed class UiLayoutPass
 {
     private readonly List<UiRect> _dirty = new();
     private bool _running;
     private int _stamp;
+    private int _measureStamp;
 
     /// <summary>Rectangles laid out since the runtime started.</summary>
     public long RectsLaidOut { get; private set; }
@@ -45,7 +50,8 @@ public sealed class UiLayoutPass
                 if (!r.Node.ActiveInHierarchy) { r.Dirty = false; continue; }
                 if (HasDirtyAncestor(r)) continue;
                 _stamp++;
-                LayoutSubtree(r);
+                RectsLaidOut += LayoutAxis(r, 0);
+                LayoutAxis(r, 1);
             }
             _dirty.Clear();
         }
@@ -69,17 +75,25 @@ public sealed class UiLayoutPass
         return false;
     }
 
-    private void LayoutSubtree(UiRect r)
+    /// <summary>Lays a subtree out on one axis (0 = x, 1 = y), parents before children; returns the rectangles laid out.</summary>
+    private int LayoutAxis(UiRect root, int axis)
     {
-        if (r.DrivenStamp != _stamp) PlaceSelf(r);
-        r.Dirty = false;
-        RectsLaidOut++;
+        // sizes measured on the other walk were taken before this axis was settled
+        _measureStamp++;
+        return LayoutSubtree(root, axis);
+    }
+
+    private int LayoutSubtree(UiRect r, int axis)
+    {
+        if (r.DrivenStamp != _stamp) PlaceSelf(r, axis);
+        if (axis == 0) r.Dirty = false;
+        int laid = 1;
 
         var node = r.Node;
         var group = node.GetComponent<UiLayoutGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
-            group.Arrange(r, this);
+            group.Arrange(r, this, axis);
         }
         var kids = node.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -87,38 +101,30 @@ public sealed class UiLayoutPass
             var k = kids[i];
             if (!k.ActiveInHierarchy) continue;
             var kr = k.GetComponent<UiRect>();
-            if (kr is not null) LayoutSubtree(kr);
+            if (kr is not null) laid += LayoutSubtree(kr, axis);
         }
+        return laid;
     }
 
-    private void PlaceSelf(UiRect r)
+    private void PlaceSelf(UiRect r, int axis)
     {
-        // a text fitted to its height wraps at the width it is about to get, not at the one it had before
-        if (FitsHeightOnly(r)) Place(r, null);
-        Place(r, FittedSize(r));
-    }
-
-    private static bool FitsHeightOnly(UiRect r) =>
-        r.Node.GetComponent<UiContentFitter>() is { IsActiveAndEnabled: true, HorizontalFit: UiFitMode.Unconstrained, VerticalFit: not UiFitMode.Unconstrained };
-
-    private static void Place(UiRect r, Vector2? fitted)
-    {
+        float fitted = FittedSize(r, axis);
         var canvas = r.Node.GetComponent<UiCanvas>();
         var parent = r.ParentRect;
-        if (canvas is not null && canvas.Mode == UiCanvasMode.Screen) r.PlaceAsRoot(canvas.Size, null);
-        else if (parent is null) r.PlaceAsRoot(r.Size, fitted);
-        else r.PlaceFromAnchors(parent.ComputedSize, parent.Pivot, fitted);
+        if (canvas is not null && canvas.Mode == UiCanvasMode.Screen) r.PlaceAsRoot(axis, canvas.Size[axis], -1);
+        else if (parent is null) r.PlaceAsRoot(axis, r.Size[axis], fitted);
+        else r.PlaceFromAnchors(axis, parent.ComputedSize, parent.Pivot, fitted);
     }
 
-    private Vector2? FittedSize(UiRect r)
+    /// <summary>The size a content fitter gives the rectangle on the axis, or -1 when none does.</summary>
+    private float FittedSize(UiRect r, int axis)
     {
         var fitter = r.Node.GetComponent<UiContentFitter>();
-        if (fitter is not { IsActiveAndEnabled: true }) return null;
-        if (fitter.HorizontalFit == UiFitMode.Unconstrained && fitter.VerticalFit == UiFitMode.Unconstrained) return null;
+        if (fitter is not { IsActiveAndEnabled: true }) return -1;
+        var mode = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
+        if (mode == UiFitMode.Unconstrained) return -1;
         var (min, pref, _) = Measure(r);
-        return new Vector2(
-            fitter.HorizontalFit switch { UiFitMode.MinSize => min.X, UiFitMode.PreferredSize => pref.X, _ => -1 },
-            fitter.VerticalFit switch { UiFitMode.MinSize => min.Y, UiFitMode.PreferredSize => pref.Y, _ => -1 });
+        return mode == UiFitMode.MinSize ? min[axis] : pref[axis];
     }
 
     /// <summary>Marks a child as placed by its parent's group in the current pass.</summary>
@@ -141,10 +147,10 @@ public sealed class UiLayoutPass
         return into;
     }
 
-    /// <summary>Minimum, preferred and flexible sizes of a rectangle for layout groups and fitters (cached per pass).</summary>
+    /// <summary>Minimum, preferred and flexible sizes of a rectangle for layout groups and fitters (cached per walk of a pass).</summary>
     internal (Vector2 min, Vector2 preferred, Vector2 flexible) Measure(UiRect r)
     {
-        if (r.PreferredStamp == _stamp) return (r.MinCache, r.PreferredCache, r.FlexibleCache);
+        if (r.PreferredStamp == _measureStamp) return (r.MinCache, r.PreferredCache, r.FlexibleCache);
         Vector2 min = Vector2.Zero, pref, flex = Vector2.Zero;
         var node = r.Node;
         var group = node.GetComponent<UiLayoutGroup>();
@@ -182,7 +188,7 @@ public sealed class UiLayoutPass
         r.MinCache = min;
         r.PreferredCache = pref;
         r.FlexibleCache = flex;
-        r.PreferredStamp = _stamp;
+        r.PreferredStamp = _measureStamp;
         return (min, pref, flex);
     }
 }

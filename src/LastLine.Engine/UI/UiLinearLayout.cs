@@ -1,5 +1,4 @@
 using System.Numerics;
-using LastLine.Engine.Rendering;
 
 namespace LastLine.Engine.UI;
 
@@ -62,59 +61,54 @@ public abstract class UiLinearLayout : UiLayoutGroup
         return (min, pref, flex);
     }
 
-    internal override void Arrange(UiRect self, UiLayoutPass pass)
+    internal override void Arrange(UiRect self, UiLayoutPass pass, int axis)
     {
         var kids = UiLayoutPass.LayoutChildren(Node, Buffer);
         if (kids.Count == 0) return;
-        int axis = IsVertical ? 1 : 0;
         var size = self.ComputedSize;
         var pad = Padding;
-        float innerW = size.X - pad.Horizontal, innerH = size.Y - pad.Vertical;
-        float mainAvail = IsVertical ? innerH : innerW;
-        float crossAvail = IsVertical ? innerW : innerH;
-        bool controlMain = IsVertical ? ControlChildHeight : ControlChildWidth;
-        bool controlCross = IsVertical ? ControlChildWidth : ControlChildHeight;
-        bool expandMain = IsVertical ? ForceExpandHeight : ForceExpandWidth;
-        bool expandCross = IsVertical ? ForceExpandWidth : ForceExpandHeight;
-
-        float used = 0, flexTotal = 0;
-        for (int i = 0; i < kids.Count; i++)
-        {
-            var (_, pref, flex) = ChildSizes(kids[i], pass);
-            used += Get(pref, axis);
-            flexTotal += Get(flex, axis);
-        }
-        used += Spacing * (kids.Count - 1);
-        float extra = controlMain && flexTotal > 0 ? Math.Max(0, mainAvail - used) : 0;
-        float total = used + extra;
-
-        float alignMain = IsVertical ? AlignY : AlignX;
-        float alignCross = IsVertical ? AlignX : 1 - AlignY; // cross fraction measured from the bottom for a row
-        float pos = AlignOffset(mainAvail, total, alignMain);
-
         var selfRect = self.RectNow;
-        for (int n = 0; n < kids.Count; n++)
+        // where the inner box starts on this axis: columns run from the top down, everything else from the low end
+        float avail = axis == 0 ? size.X - pad.Horizontal : size.Y - pad.Vertical;
+        bool control = axis == 0 ? ControlChildWidth : ControlChildHeight;
+        bool fromTop = axis == 1 && IsVertical;
+        float low = axis == 0 ? selfRect.X + pad.Left : selfRect.Y + pad.Bottom;
+        float high = selfRect.YMax - pad.Top;
+
+        if (axis == (IsVertical ? 1 : 0))
         {
-            var child = kids[ReverseArrangement ? kids.Count - 1 - n : n];
-            var (_, pref, flex) = ChildSizes(child, pass);
-            float main = Get(pref, axis) + (flexTotal > 0 ? extra * Get(flex, axis) / flexTotal : 0);
-            float cross = controlCross ? (expandCross ? crossAvail : Math.Min(Get(pref, 1 - axis), Math.Max(crossAvail, 0))) : Get(pref, 1 - axis);
-            float crossPos = AlignOffset(crossAvail, cross, alignCross);
-            RectF box;
-            if (IsVertical)
+            float used = 0, flexTotal = 0;
+            for (int i = 0; i < kids.Count; i++)
             {
-                // columns run from the top down
-                float top = selfRect.YMax - pad.Top - pos;
-                box = new RectF(selfRect.X + pad.Left + crossPos, top - main, cross, main);
+                var (_, pref, flex) = ChildSizes(kids[i], pass);
+                used += Get(pref, axis);
+                flexTotal += Get(flex, axis);
             }
-            else
+            used += Spacing * (kids.Count - 1);
+            float extra = control && flexTotal > 0 ? Math.Max(0, avail - used) : 0;
+            float pos = AlignOffset(avail, used + extra, IsVertical ? AlignY : AlignX);
+            for (int n = 0; n < kids.Count; n++)
             {
-                box = new RectF(selfRect.X + pad.Left + pos, selfRect.Y + pad.Bottom + crossPos, main, cross);
+                var child = kids[ReverseArrangement ? kids.Count - 1 - n : n];
+                var (_, pref, flex) = ChildSizes(child, pass);
+                float main = Get(pref, axis) + (flexTotal > 0 ? extra * Get(flex, axis) / flexTotal : 0);
+                child.PlaceDriven(axis, size, self.Pivot, fromTop ? high - pos - main : low + pos, main);
+                pass.MarkDriven(child);
+                pos += main + Spacing;
             }
-            var parentSize = self.ComputedSize;
-            child.PlaceDriven(parentSize, self.Pivot, box);
-            pass.MarkDriven(child);
-            pos += main + Spacing;
+        }
+        else
+        {
+            bool expand = axis == 0 ? ForceExpandWidth : ForceExpandHeight;
+            float align = IsVertical ? AlignX : 1 - AlignY; // a row's cross fraction is measured from the bottom
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var child = kids[i];
+                var (_, pref, _) = ChildSizes(child, pass);
+                float cross = control ? (expand ? avail : Math.Min(Get(pref, axis), Math.Max(avail, 0))) : Get(pref, axis);
+                child.PlaceDriven(axis, size, self.Pivot, low + AlignOffset(avail, cross, align), cross);
+                pass.MarkDriven(child);
+            }
         }
     }
 

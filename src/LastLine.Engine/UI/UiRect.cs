@@ -189,55 +189,53 @@ public sealed class UiRect : Component
         MarkDirty();
     }
 
-    /// <summary>Lays this rectangle out from its anchors inside <paramref name="parentSize"/> (layout pass only).</summary>
-    internal void PlaceFromAnchors(Vector2 parentSize, Vector2 parentPivot, Vector2? fitted)
+    /// <summary>
+    /// Lays this rectangle out on one axis (0 = x, 1 = y) from its anchors inside <paramref name="parentSize"/>;
+    /// a non-negative <paramref name="fitted"/> is the size a fitter gives it (layout pass only).
+    /// </summary>
+    internal void PlaceFromAnchors(int axis, Vector2 parentSize, Vector2 parentPivot, float fitted)
     {
-        var pmin = -parentPivot * parentSize;
-        var amin = pmin + _anchorMin * parentSize;
-        var amax = pmin + _anchorMax * parentSize;
-        var size = amax - amin + _size;
-        if (fitted is { } f)
-        {
-            if (f.X >= 0) { size.X = f.X; _size.X = f.X - (amax.X - amin.X); }
-            if (f.Y >= 0) { size.Y = f.Y; _size.Y = f.Y - (amax.Y - amin.Y); }
-        }
-        ComputedSize = size;
-        SetAnchorRef(amin + (amax - amin) * _pivot);
+        float pmin = -parentPivot[axis] * parentSize[axis];
+        float amin = pmin + _anchorMin[axis] * parentSize[axis];
+        float amax = pmin + _anchorMax[axis] * parentSize[axis];
+        float size = amax - amin + _size[axis];
+        if (fitted >= 0) { size = fitted; _size[axis] = fitted - (amax - amin); }
+        ComputedSize[axis] = size;
+        SetAnchorRef(axis, amin + (amax - amin) * _pivot[axis]);
     }
 
-    /// <summary>Places this rectangle at a box chosen by the parent's layout group (layout pass only).</summary>
-    internal void PlaceDriven(Vector2 parentSize, Vector2 parentPivot, RectF box)
+    /// <summary>Places this rectangle on one axis at the span a parent's layout group chose for it (layout pass only).</summary>
+    internal void PlaceDriven(int axis, Vector2 parentSize, Vector2 parentPivot, float start, float length)
     {
-        var pmin = -parentPivot * parentSize;
-        var amin = pmin + _anchorMin * parentSize;
-        var amax = pmin + _anchorMax * parentSize;
-        var size = new Vector2(box.Width, box.Height);
-        _size = size - (amax - amin);
-        ComputedSize = size;
-        AnchorRef = amin + (amax - amin) * _pivot;
-        var pivotPoint = new Vector2(box.X, box.Y) + size * _pivot;
+        float pmin = -parentPivot[axis] * parentSize[axis];
+        float amin = pmin + _anchorMin[axis] * parentSize[axis];
+        float amax = pmin + _anchorMax[axis] * parentSize[axis];
+        _size[axis] = length - (amax - amin);
+        ComputedSize[axis] = length;
+        AnchorRef[axis] = amin + (amax - amin) * _pivot[axis];
+        float pivotPoint = start + length * _pivot[axis];
         var lp = Node.LocalPosition;
-        if (lp.X != pivotPoint.X || lp.Y != pivotPoint.Y) Node.LocalPosition = new Vector3(pivotPoint, lp.Z);
-    }
-
-    /// <summary>A root rectangle (no UI parent): its size is given, its node's position is left alone.</summary>
-    internal void PlaceAsRoot(Vector2 size, Vector2? fitted)
-    {
-        if (fitted is { } f)
+        if (lp[axis] != pivotPoint)
         {
-            if (f.X >= 0) { size.X = f.X; _size.X = f.X; }
-            if (f.Y >= 0) { size.Y = f.Y; _size.Y = f.Y; }
+            lp[axis] = pivotPoint;
+            Node.LocalPosition = lp;
         }
-        ComputedSize = size;
-        AnchorRef = Vector2.Zero;
     }
 
-    private void SetAnchorRef(Vector2 anchorRef)
+    /// <summary>A root rectangle (no UI parent) on one axis: its size is given, its node's position is left alone.</summary>
+    internal void PlaceAsRoot(int axis, float size, float fitted)
     {
-        if (anchorRef == AnchorRef) return;
+        if (fitted >= 0) { size = fitted; _size[axis] = fitted; }
+        ComputedSize[axis] = size;
+        AnchorRef[axis] = 0;
+    }
+
+    private void SetAnchorRef(int axis, float anchorRef)
+    {
+        if (anchorRef == AnchorRef[axis]) return;
         var lp = Node.LocalPosition;
-        var d = anchorRef - AnchorRef;
-        AnchorRef = anchorRef;
-        Node.LocalPosition = new Vector3(lp.X + d.X, lp.Y + d.Y, lp.Z);
+        lp[axis] += anchorRef - AnchorRef[axis];
+        AnchorRef[axis] = anchorRef;
+        Node.LocalPosition = lp;
     }
 }
