@@ -78,7 +78,8 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, CommandLineOptions options)
     {
-        var assets = AssetsFolder.Find();
+        // the same folder the game loads everything else from
+        var assets = Directory.Exists(ContentManager.Current.Root) ? ContentManager.Current.Root : null;
         if (assets is null) Log.Error("The assets folder was not found: texts cannot be drawn.");
         var hostOptions = new DesktopHostOptions
         {

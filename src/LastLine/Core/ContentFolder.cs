@@ -15,16 +15,8 @@ public static class ContentFolder
         set => s_root = value is null ? null : Path.GetFullPath(value);
     }
 
-    /// <summary>The first <c>assets</c> folder at or above <paramref name="start"/>.</summary>
-    public static string? Find(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    /// <summary>The first <c>assets</c> folder at or above <paramref name="start"/> (the engine's own rule).</summary>
+    public static string? Find(string start) => LastLine.Engine.Content.ContentManager.FindRoot(start);
 
     /// <summary>The file for a resource path and extension, or null when the path leaves the folder.</summary>
     public static string? Resolve(string path, string extension)
