@@ -15,12 +15,16 @@ namespace LastLine.Engine.Storage;
 ///   &lt;float name="K" value="F" /&gt;
 /// &lt;/map&gt;
 /// </code>
-/// <para>Saving is atomic: the file is written to <c>&lt;file&gt;.tmp</c>, flushed to the disk and renamed over the
-/// old one, so an interrupted save leaves the previous file whole. A leftover temporary file is ignored (or, when
-/// the file itself is missing and the leftover is whole, recovered from) and removed.</para>
-/// <para>A file that is not valid XML is never overwritten: it is logged, moved aside as
+/// <para>Saving is atomic (<see cref="StoredFile.WriteAtomically"/>): the file is written to a temporary file of
+/// this writer's own, flushed to the disk and renamed over the old one, so an interrupted save leaves the previous
+/// file whole; a store file that is a symbolic link is written through to its target. A leftover temporary file
+/// is ignored (or, when the file itself is missing and the leftover is whole, recovered from) and removed.</para>
+/// <para>A file that is not valid XML (or not a regular file) is never overwritten: it is logged, moved aside as
 /// <c>&lt;file&gt;.bad-&lt;UTC time&gt;</c>, and the store starts empty. A file that cannot be read at all (and cannot
 /// be moved aside) makes <see cref="Save"/> refuse to write, so that it is not lost.</para>
+/// <para>A valid file with entries the store cannot take (a number that is none, an entry without a name, a
+/// second entry of a key: the first one counts) is copied aside the same way before anything can overwrite it,
+/// and a warning that reaches standard error names each such entry; the readable entries load.</para>
 /// <para>Reading a key as another kind than it holds gives the fallback. Texts keep every character XML can carry
 /// (CJK, markup characters, line breaks, surrounding spaces); characters XML cannot carry (control characters,
 /// lone surrogates) are replaced by U+FFFD with a warning.</para>
@@ -48,8 +52,6 @@ public sealed class KeyValueStore
 
     /// <summary>The store's own file (what a cloud save uploads).</summary>
     public string FilePath { get; }
-
-    public string TempPath => FilePath + ".tmp";
 
     /// <summary>True when entries changed since the last load or save.</summary>
     public bool IsDirty { get; private set; }
@@ -160,28 +162,22 @@ public sealed class KeyValueStore
             }
             try
             {
-                var dir = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                using var stream = new MemoryStream();
+                using (var writer = XmlWriter.Create(stream, WriterSettings))
                 {
-                    using (var writer = XmlWriter.Create(stream, WriterSettings))
-                    {
-                        writer.WriteStartDocument();
-                        writer.WriteStartElement("map");
-                        foreach (var key in SortedKeys()) WriteEntry(writer, key, _entries[key]);
-                        writer.WriteEndElement();
-                        writer.WriteEndDocument();
-                    }
-                    stream.Flush(flushToDisk: true);
+                    writer.WriteStartDocument();
+                    writer.WriteStartElement("map");
+                    foreach (var key in SortedKeys()) WriteEntry(writer, key, _entries[key]);
+                    writer.WriteEndElement();
+                    writer.WriteEndDocument();
                 }
-                File.Move(TempPath, FilePath, overwrite: true);
+                StoredFile.WriteAtomically(FilePath, stream.GetBuffer().AsSpan(0, (int)stream.Length));
                 IsDirty = false;
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or ArgumentException)
             {
                 Log.Error($"Key-value store: saving \"{FilePath}\" failed ({ex.Message}); the previous file is unchanged.");
-                TryDelete(TempPath);
                 return false;
             }
         }
@@ -240,90 +236,100 @@ public sealed class KeyValueStore
     {
         _entries.Clear();
         IsDirty = false;
-        bool haveFile = File.Exists(FilePath);
-        bool haveTemp = File.Exists(TempPath);
+        bool haveFile = StoredFile.KindAt(FilePath) != StoredFile.EntryKind.Missing;
+        var temps = StoredFile.TempFilesOf(FilePath).Where(t => !StoredFile.IsInUseByAnotherProcess(t))
+            .OrderByDescending(File.GetLastWriteTimeUtc).ToList();
 
-        if (!haveFile && haveTemp)
+        if (!haveFile)
         {
-            // The process stopped between writing the new file and renaming it; the temporary file is the newest.
-            if (TryReadFile(TempPath, out var recovered, out _))
+            // The process stopped between writing the new file and renaming it; the newest whole one wins.
+            foreach (var temp in temps)
             {
+                if (!TryReadFile(temp, out var recovered, out _)) continue;
                 Log.Warning($"Key-value store: recovered \"{FilePath}\" from the file of an interrupted save.");
-                Fill(recovered);
-                try { File.Move(TempPath, FilePath); } catch (IOException) { IsDirty = true; }
-                return;
+                Fill(recovered, temp);
+                try { File.Move(temp, FilePath); } catch (IOException) { IsDirty = true; }
+                break;
             }
         }
-        if (haveTemp)
+        foreach (var temp in temps)
         {
-            Log.Info($"Key-value store: removing the leftover \"{TempPath}\" of an interrupted save.");
-            TryDelete(TempPath);
+            if (!File.Exists(temp)) continue;
+            Log.Info($"Key-value store: removing the leftover \"{temp}\" of an interrupted save.");
+            StoredFile.TryDelete(temp);
         }
         if (!haveFile) return;
 
-        string text;
-        try
+        if (!StoredFile.TryReadAll(FilePath, out var bytes, out var readError))
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Key-value store: \"{FilePath}\" could not be read ({ex.Message}); starting empty.");
-            if (!MoveAside()) _saveBlocked = true;
+            var kept = StoredFile.KeepAside(FilePath, copy: false, out var asideError);
+            if (kept is null)
+            {
+                _saveBlocked = true;
+                Log.Error($"Key-value store: \"{FilePath}\" could not be read ({readError}) nor moved aside ({asideError}); starting empty and not saving over it.");
+            }
+            else
+            {
+                _keptAside = kept;
+                Log.Error($"Key-value store: \"{FilePath}\" could not be read ({readError}); kept aside as \"{kept}\", starting empty.");
+            }
             return;
         }
-
+        string text = Decode(bytes);
         if (!TryReadEntries(text, out var entries, out var error))
         {
-            var aside = MoveAside();
-            Log.Error(aside
-                ? $"Key-value store: \"{FilePath}\" is not a valid store file ({error}); kept aside as \"{_keptAside}\", starting empty."
-                : $"Key-value store: \"{FilePath}\" is not a valid store file ({error}) and could not be moved aside; starting empty and not saving over it.");
-            if (!aside) _saveBlocked = true;
+            var kept = StoredFile.KeepAside(FilePath, copy: false, out var asideError);
+            if (kept is null)
+            {
+                _saveBlocked = true;
+                Log.Error($"Key-value store: \"{FilePath}\" is not a valid store file ({error}) and could not be moved aside ({asideError}); starting empty and not saving over it.");
+            }
+            else
+            {
+                _keptAside = kept;
+                Log.Error($"Key-value store: \"{FilePath}\" is not a valid store file ({error}); kept aside as \"{kept}\", starting empty.");
+            }
             return;
         }
-        Fill(entries);
+        Fill(entries, FilePath);
     }
 
     private string? _keptAside;
 
-    /// <summary>Where the last unreadable file was moved, if one was.</summary>
+    /// <summary>Where the last file with unreadable content was moved or copied, if one was.</summary>
     public string? KeptAsidePath => _keptAside;
 
-    private bool MoveAside()
-    {
-        try
-        {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var target = FilePath + ".bad-" + stamp;
-            for (int n = 1; File.Exists(target); n++) target = FilePath + ".bad-" + stamp + "-" + n;
-            File.Move(FilePath, target);
-            _keptAside = target;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Key-value store: could not move \"{FilePath}\" aside ({ex.Message}).");
-            return false;
-        }
-    }
+    /// <summary>What the last load could not take from the file (each line names an entry); empty when all read.</summary>
+    public IReadOnlyList<string> LoadProblems => _loadProblems;
 
-    private void Fill(List<KeyValueEntry> entries)
+    private List<string> _loadProblems = [];
+
+    private void Fill(List<KeyValueEntry> entries, string source)
     {
+        var problems = new List<string>();
         foreach (var e in entries)
         {
-            if (e.Key.Length == 0) { Log.Warning($"Key-value store: skipped an entry without a name in \"{FilePath}\"."); continue; }
+            if (e.Key.Length == 0)
+            {
+                problems.Add($"an entry without a name (<{e.ElementName} value=\"{e.ValueAttribute}\">{Shorten(e.Text)})");
+                continue;
+            }
+            if (_entries.ContainsKey(e.Key))
+            {
+                problems.Add($"a second entry \"{e.Key}\" (<{e.ElementName}>); the first one is used");
+                continue;
+            }
             switch (e.Kind)
             {
                 case KeyValueKind.Int:
                     if (int.TryParse(e.ValueAttribute, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
                         _entries[e.Key] = new Stored(KeyValueKind.Int, i, 0, "", "int");
-                    else Log.Warning($"Key-value store: entry \"{e.Key}\" holds \"{e.ValueAttribute}\", not a whole number; skipped.");
+                    else problems.Add($"\"{e.Key}\" holds \"{e.ValueAttribute}\", not a whole number");
                     break;
                 case KeyValueKind.Float:
                     if (float.TryParse(e.ValueAttribute, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
                         _entries[e.Key] = new Stored(KeyValueKind.Float, 0, f, "", "float");
-                    else Log.Warning($"Key-value store: entry \"{e.Key}\" holds \"{e.ValueAttribute}\", not a number; skipped.");
+                    else problems.Add($"\"{e.Key}\" holds \"{e.ValueAttribute}\", not a number");
                     break;
                 case KeyValueKind.String:
                     _entries[e.Key] = new Stored(KeyValueKind.String, 0, 0, e.Text, "string");
@@ -334,20 +340,36 @@ public sealed class KeyValueStore
                     break;
             }
         }
+        _loadProblems = problems;
+        if (problems.Count == 0) return;
+
+        // what the store cannot hold is kept in a copy of the file before the next save can drop it
+        var kept = StoredFile.KeepAside(source, copy: true, out var asideError);
+        if (kept is not null) _keptAside = kept;
+        else _saveBlocked = true;
+        StorageLog.Warn($"Key-value store: \"{source}\" has entries that cannot be read: {string.Join("; ", problems)}. " +
+            (kept is not null
+                ? $"The whole file is kept as \"{kept}\"; the readable entries are used."
+                : $"The file could not be copied aside ({asideError}); not saving over it."));
     }
+
+    /// <summary>UTF-8 text of a file, without a byte-order mark.</summary>
+    private static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static bool TryReadFile(string path, out List<KeyValueEntry> entries, out string error)
     {
-        try
-        {
-            return TryReadEntries(File.ReadAllText(path, Encoding.UTF8), out entries, out error);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (!StoredFile.TryReadAll(path, out var bytes, out error))
         {
             entries = [];
-            error = ex.Message;
             return false;
         }
+        return TryReadEntries(Decode(bytes), out entries, out error);
     }
 
     /// <summary>
@@ -446,11 +468,5 @@ public sealed class KeyValueStore
         }
         Log.Warning($"Key-value store: \"{key}\" had characters a store file cannot hold; they were replaced.");
         return sb.ToString();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

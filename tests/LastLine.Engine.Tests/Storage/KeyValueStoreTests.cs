@@ -26,7 +26,7 @@ public class KeyValueStoreTests
         var again = new KeyValueStore(path);
         Assert.Equal(value, again.GetString("text", "fallback"));
         Assert.Equal("key with markup", again.GetString("键<&>\""));
-        Assert.False(File.Exists(again.TempPath));
+        Assert.Empty(StoredFile.TempFilesOf(path));
     }
 
     [Theory]
@@ -116,8 +116,8 @@ public class KeyValueStoreTests
         Assert.True(store.Save());
         var before = File.ReadAllBytes(store.FilePath);
 
-        // a directory where the temporary file would go makes the write fail half way
-        Directory.CreateDirectory(store.TempPath);
+        // the disk gives out after the temporary file is written, before it replaces the old one
+        StoredFile.BeforeRename = _ => throw new IOException("no space left on device");
         store.SetInt("gold", 999);
         using var log = new MemoryLogSink();
         Log.SetConsoleOutput(false);
@@ -125,9 +125,14 @@ public class KeyValueStoreTests
         {
             Assert.False(store.Save());
         }
-        finally { Log.SetConsoleOutput(true); }
+        finally
+        {
+            Log.SetConsoleOutput(true);
+            StoredFile.BeforeRename = null;
+        }
         Assert.True(log.Contains("saving", LogLevel.Error));
         Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Empty(StoredFile.TempFilesOf(store.FilePath));
         Assert.Equal(100, new KeyValueStore(store.FilePath).GetInt("gold"));
     }
 
@@ -139,11 +144,12 @@ public class KeyValueStoreTests
         var store = new KeyValueStore(path);
         store.SetString("PlayerData", "kept");
         store.Save();
-        File.WriteAllText(store.TempPath, "<map><string name=\"PlayerData\">half wri"); // cut off mid-write
+        File.WriteAllText(path + ".tmp", "<map><string name=\"PlayerData\">half wri"); // an older version's, cut off
+        File.WriteAllText(path + ".999999-0123456789ab.tmp", "<map><string name=\"PlayerData\">half"); // a dead writer's
 
         var again = new KeyValueStore(path);
         Assert.Equal("kept", again.GetString("PlayerData"));
-        Assert.False(File.Exists(again.TempPath));
+        Assert.Empty(StoredFile.TempFilesOf(path));
         Assert.True(again.Save());
     }
 
@@ -157,7 +163,7 @@ public class KeyValueStoreTests
         var store = new KeyValueStore(path);
         Assert.Equal(42, store.GetInt("Diamond"));
         Assert.True(File.Exists(path));
-        Assert.False(File.Exists(store.TempPath));
+        Assert.Empty(StoredFile.TempFilesOf(path));
         Assert.True(log.Contains("interrupted", LogLevel.Warning));
     }
 
@@ -222,10 +228,10 @@ public class KeyValueStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("kv.xml");
-        File.WriteAllText(path, "<map><long name=\"big\" value=\"12345678901\" /><int name=\"bad\" value=\"x\" /></map>");
+        File.WriteAllText(path, "<map><long name=\"big\" value=\"12345678901\" /></map>");
         var store = new KeyValueStore(path);
-        Assert.False(store.HasKey("bad")); // an int that is no number is dropped with a warning
         Assert.Equal(KeyValueKind.Other, store.KindOf("big"));
+        Assert.Null(store.KeptAsidePath);
         store.SetInt("n", 1);
         store.Save();
         Assert.Contains("<long name=\"big\" value=\"12345678901\" />", File.ReadAllText(path));
