@@ -14,7 +14,8 @@ namespace LastLine.Desktop;
 /// <summary>
 /// The game's executable: reads the command line, sets up the engine runtime and the game, and runs it in the
 /// window or headless. Exit codes: 0 a normal end, 1 a failure (no window could be opened, the screenshot
-/// could not be written), 2 a bad command line.
+/// could not be written), 2 a bad command line or a data folder that cannot be used (it is a file, cannot be
+/// made or written to, or another running copy of the game holds it).
 /// </summary>
 public static class Program
 {
@@ -37,6 +38,19 @@ public static class Program
         }
 
         if (options.DataDir is not null) DataFolder.Override(options.DataDir);
+        if (!DataFolder.TryPrepare(out var dataFolder, out var folderProblem))
+        {
+            Console.Error.WriteLine("LastLine: cannot start: " + folderProblem + ".");
+            return ExitUsage;
+        }
+        // held until the process ends, so that a second copy cannot write over this one's saves
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out folderProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine("LastLine: cannot start: " + folderProblem + ".");
+            return ExitUsage;
+        }
+        Log.Info($"Data folder \"{dataFolder}\" is held by this run.");
         if (options.Seed is { } seed) RandomSource.ReseedShared(seed);
 
         var runtime = new Runtime();

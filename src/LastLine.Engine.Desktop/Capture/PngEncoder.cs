@@ -70,16 +70,14 @@ public static class PngEncoder
         return png.ToArray();
     }
 
-    /// <summary>Encodes and writes to <paramref name="path"/> through a temporary file, creating its folder.</summary>
+    /// <summary>
+    /// Encodes and writes to <paramref name="path"/> atomically, creating its folder. Only a regular file is
+    /// written: a path that names a folder, a device or a pipe throws <see cref="IOException"/> and nothing changes.
+    /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> rgba, int width, int height, bool keepAlpha)
     {
         var bytes = Encode(rgba, width, height, keepAlpha);
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, full, overwrite: true);
+        LastLine.Engine.Storage.StoredFile.WriteAtomically(path, bytes);
     }
 
     private static long Filter(byte filter, byte[] cur, byte[] prev, int bpp, byte[] output)

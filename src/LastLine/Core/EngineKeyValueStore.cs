@@ -15,6 +15,7 @@ public sealed class EngineKeyValueStore : IKeyValueStore
     public KeyValueStore Store => _store;
 
     public bool HasKey(string key) => _store.HasKey(key);
+    public KeyValueKind? KindOf(string key) => _store.KindOf(key);
     public int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
@@ -23,5 +24,5 @@ public sealed class EngineKeyValueStore : IKeyValueStore
     public void SetString(string key, string value) => _store.SetString(key, value);
     public void DeleteKey(string key) => _store.DeleteKey(key);
     public void DeleteAll() => _store.DeleteAll();
-    public void Save() => _store.Save();
+    public bool Save() => _store.Save();
 }

@@ -1,3 +1,5 @@
+using LastLine.Engine.Storage;
+
 namespace LastLine.Core;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace LastLine.Core;
 public interface IKeyValueStore
 {
     bool HasKey(string key);
+
+    /// <summary>The kind of value the key holds, or null when it is absent.</summary>
+    KeyValueKind? KindOf(string key);
 
     int GetInt(string key, int defaultValue = 0);
 
@@ -24,6 +29,6 @@ public interface IKeyValueStore
 
     void DeleteAll();
 
-    /// <summary>Writes the entries to storage.</summary>
-    void Save();
+    /// <summary>Writes the entries to storage; false (logged by the store) when they could not be written.</summary>
+    bool Save();
 }

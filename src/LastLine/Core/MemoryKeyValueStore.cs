@@ -1,4 +1,5 @@
 using System.Globalization;
+using LastLine.Engine.Storage;
 
 namespace LastLine.Core;
 
@@ -13,9 +14,16 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     /// <summary>How many times <see cref="Save"/> was called.</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>While true every <see cref="Save"/> fails, as a full or read-only disk would make it.</summary>
+    public bool FailSaves { get; set; }
+
     public IReadOnlyCollection<string> Keys => _entries.Keys;
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public KeyValueKind? KindOf(string key) => _entries.TryGetValue(key, out var v)
+        ? v switch { int => KeyValueKind.Int, float => KeyValueKind.Float, string => KeyValueKind.String, _ => KeyValueKind.Other }
+        : null;
 
     public int GetInt(string key, int defaultValue = 0) => _entries.TryGetValue(key, out var v) switch
     {
@@ -63,5 +71,9 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteAll() => _entries.Clear();
 
-    public void Save() => SaveCount++;
+    public bool Save()
+    {
+        SaveCount++;
+        return !FailSaves;
+    }
 }

@@ -10,9 +10,11 @@ namespace LastLine.Data;
 /// Owns the one save record: loads it at start (from a file or the key-value store, optionally enciphered) or
 /// makes a fresh one, writes it back on request, and keeps the two currencies and the player's experience and
 /// level, announcing every change on the event bus.
-/// <para>A stored record that cannot be read is never overwritten silently: it is moved aside (the file as
-/// "&lt;name&gt;.bad-&lt;UTC time&gt;", the key-value entry copied to "PlayerData.bad") with an error line before a
-/// fresh record starts. Files are written atomically (temporary file, flush, rename).</para>
+/// <para>Where and how the record is stored is <see cref="SaveRecordStorage"/>'s and <see cref="SaveRecordText"/>'s
+/// work. A stored record that is empty or cannot be read is never taken for "no save": it is kept aside (the
+/// file as "&lt;name&gt;.bad-&lt;UTC time&gt;", the key-value text as "PlayerData.bad-&lt;hash&gt;") with an error
+/// line before a fresh record starts; one whose member names do not match the record's fields loads but is
+/// copied aside first (<see cref="SaveRecordCheck"/>). Files are written atomically.</para>
 /// </summary>
 public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 {
@@ -20,6 +22,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     public const string CloudKey = "zhfx";
 
     public const string PlayerDataKey = "PlayerData";
+    /// <summary>Prefix of the entries that keep a damaged "PlayerData" text ("PlayerData.bad-&lt;hash&gt;").</summary>
     public const string BadPlayerDataKey = "PlayerData.bad";
     public const string CloudPlayerDataKey = "CloudPlayerData";
     public const string DiamondKey = "Diamond";
@@ -56,106 +59,81 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
             MyDebuger.LogWarning("存档设置缺失或无法读取，使用内置设置");
             config = new GameConfiguration();
         }
+        config.saveDataWay = SaveRecordStorage.CheckedWay(config.saveDataWay);
         gameConfiguration = config;
-        dataFilePath = DataFolder.Path + "/" + SafeFileName(config.saveDataFileName);
-
-        if (config.isClearData) ClearData();
-
-        string text = InitData();
-        if (text.Length == 0)
+        try
         {
-            MyDebuger.Log("无保存数据nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn");
-            playerData = new PlayerData();
+            dataFilePath = DataFolder.Path + "/" + SaveRecordText.FileNameOrDefault(config.saveDataFileName);
         }
-        else
+        catch (DataFolderException ex)
         {
-            MyDebuger.Log("有已保存数据yyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyy");
-            var loaded = ReadStoredText(text);
-            if (loaded is null)
-            {
-                KeepAside(text);
+            // never somewhere else instead: without its folder the record is not written at all
+            MyDebuger.LogError($"存档文件夹不可用，本次不会保存: {ex.Message}");
+            dataFilePath = "";
+        }
+        _storage = new SaveRecordStorage(config.saveDataWay, dataFilePath, KeyValues);
+
+        if (config.isClearData)
+        {
+            StorageLog.Warn(MyDebuger.Prefix + (config.saveDataWay == SaveDataWay.Txt
+                ? $"存档设置 isClearData 已打开：启动时删除存档文件 {dataFilePath}"
+                : "存档设置 isClearData 已打开：启动时删除键值存储中的全部条目"));
+            ClearData();
+        }
+
+        var stored = Storage.Read();
+        switch (stored.State)
+        {
+            case StoredRecordState.None:
+                MyDebuger.Log("无保存数据nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn");
                 playerData = new PlayerData();
-            }
-            else
-            {
+                break;
+            case StoredRecordState.Damaged:
+                KeptAside = Storage.KeepAside(stored.Text, copy: false);
+                MyDebuger.LogError(KeptAside is null
+                    ? $"{stored.Problem}；存档无法另存，以新存档开始"
+                    : $"{stored.Problem}；存档无法读取，已另存为 {KeptAside}，以新存档开始");
+                playerData = new PlayerData();
+                break;
+            default:
+                MyDebuger.Log("有已保存数据yyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyyy");
+                var loaded = SaveRecordText.Read(stored.Text, config, out var json);
+                if (loaded is null)
+                {
+                    KeptAside = Storage.KeepAside(stored.Text, copy: false);
+                    MyDebuger.LogError(KeptAside is null
+                        ? "存档无法读取，也无法另存，以新存档开始"
+                        : $"存档无法读取，已另存为 {KeptAside}，以新存档开始");
+                    playerData = new PlayerData();
+                    break;
+                }
+                var problems = SaveRecordCheck.Problems(json);
+                if (problems.Count > 0)
+                {
+                    // read on, but keep the stored text before the first save writes defaults over what it held
+                    KeptAside = Storage.KeepAside(stored.Text, copy: true);
+                    StorageLog.Warn(MyDebuger.Prefix + $"存档的成员与记录不符（{string.Join("，", problems)}）；" +
+                        (KeptAside is null ? "存档副本未能保留" : $"原存档已另存为 {KeptAside}"));
+                }
                 playerData = loaded;
-            }
+                break;
         }
         playerData.gameState = GameState.None;
     }
 
-    /// <summary>Deletes the stored record: the file, or every key-value entry.</summary>
-    public void ClearData()
-    {
-        switch (gameConfiguration.saveDataWay)
-        {
-            case SaveDataWay.Txt:
-                try
-                {
-                    if (File.Exists(dataFilePath)) File.Delete(dataFilePath);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    MyDebuger.LogError($"删除存档失败 {dataFilePath}: {ex.Message}");
-                }
-                break;
-            case SaveDataWay.KeyValueStore:
-                KeyValues.DeleteAll();
-                KeyValues.Save();
-                break;
-        }
-    }
+    private SaveRecordStorage? _storage;
 
-    /// <summary>The stored text, or "" when there is none.</summary>
+    /// <summary>Where the record is kept, as the settings say.</summary>
+    private SaveRecordStorage Storage => _storage ??= new SaveRecordStorage(SaveRecordStorage.CheckedWay(gameConfiguration.saveDataWay), dataFilePath, KeyValues);
+
+    /// <summary>Deletes the stored record: the file, or every key-value entry.</summary>
+    public void ClearData() => Storage.Clear();
+
+    /// <summary>The stored text, or "" when there is none or it is no record text.</summary>
     public string InitData()
     {
-        switch (gameConfiguration.saveDataWay)
-        {
-            case SaveDataWay.Txt:
-                if (!File.Exists(dataFilePath)) return "";
-                try
-                {
-                    return Encoding.UTF8.GetString(File.ReadAllBytes(dataFilePath));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // The file is there but cannot be read now; move it aside so the next save cannot replace it.
-                    MyDebuger.LogError($"读取存档失败 {dataFilePath}: {ex.Message}");
-                    KeepAsideFile();
-                    return "";
-                }
-            case SaveDataWay.KeyValueStore:
-                return KeyValues.HasKey(PlayerDataKey) ? KeyValues.GetString(PlayerDataKey) : "";
-            default:
-                return "";
-        }
-    }
-
-    /// <summary>
-    /// Reads the stored text as the settings say (deciphered when enciphered). When that fails, the other form is
-    /// tried once, so that switching the cipher setting does not lose a save. Null when neither reads.
-    /// </summary>
-    private PlayerData? ReadStoredText(string text)
-    {
-        var key = gameConfiguration.key;
-        if (gameConfiguration.isEncrypt)
-        {
-            var plain = Extension.DecryptString(text, key);
-            var pd = plain.Length > 0 ? FromJson(plain) : null;
-            if (pd is not null) return pd;
-            pd = FromJson(text, quiet: true);
-            if (pd is not null) MyDebuger.LogWarning("存档未加密，按明文读取");
-            return pd;
-        }
-        else
-        {
-            var pd = FromJson(text);
-            if (pd is not null) return pd;
-            var plain = Extension.DecryptString(text, key);
-            pd = plain.Length > 0 ? FromJson(plain, quiet: true) : null;
-            if (pd is not null) MyDebuger.LogWarning("存档为加密文本，已解密读取");
-            return pd;
-        }
+        var stored = Storage.Read();
+        return stored.State == StoredRecordState.Text ? stored.Text : "";
     }
 
     /// <summary>The record read from its JSON text onto a fresh record's defaults, or null when it is not one.</summary>
@@ -204,84 +182,26 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         pd.talentDatas.RemoveAll(static t => t is null);
     }
 
-    private void KeepAside(string text)
-    {
-        switch (gameConfiguration.saveDataWay)
-        {
-            case SaveDataWay.Txt:
-                KeepAsideFile();
-                break;
-            case SaveDataWay.KeyValueStore:
-                KeyValues.SetString(BadPlayerDataKey, text);
-                KeyValues.Save();
-                KeptAside = BadPlayerDataKey;
-                MyDebuger.LogError($"存档无法读取，已另存为键 {BadPlayerDataKey}，以新存档开始");
-                break;
-        }
-    }
-
-    private void KeepAsideFile()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = dataFilePath + ".bad-" + stamp;
-        for (int n = 1; File.Exists(target); n++) target = dataFilePath + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(dataFilePath, target);
-            KeptAside = target;
-            MyDebuger.LogError($"存档无法读取，已另存为 {target}，以新存档开始");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Copy(dataFilePath, target);
-                KeptAside = target;
-                MyDebuger.LogError($"存档无法读取，已复制为 {target}，以新存档开始");
-            }
-            catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
-            {
-                MyDebuger.LogError($"存档无法读取，也无法另存 ({ex.Message}; {ex2.Message})");
-            }
-        }
-    }
-
-    private static string SafeFileName(string? name)
-    {
-        const string fallback = "PlayerData.txt";
-        if (string.IsNullOrWhiteSpace(name) || name != Path.GetFileName(name) || name is "." or ".." ||
-            name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('\\'))
-        {
-            if (!string.IsNullOrWhiteSpace(name)) MyDebuger.LogError($"存档文件名无效 \"{name}\"，改用 {fallback}");
-            return fallback;
-        }
-        return name;
-    }
-
     // ---- saving ----------------------------------------------------------------------------------
 
-    /// <summary>Stamps and writes the record; false when it could not be written.</summary>
+    /// <summary>Stamps and writes the record; false when it could not be written (the store's failure included).</summary>
     public bool SaveData()
     {
         playerData.lastTimeStr = Now().ToString("o", CultureInfo.InvariantCulture);
         string text = ToJson(playerData);
         if (gameConfiguration.isEncrypt) text = Extension.EncryptString(text, gameConfiguration.key);
-        switch (gameConfiguration.saveDataWay)
-        {
-            case SaveDataWay.Txt:
-                return WriteFileAtomically(dataFilePath, text);
-            case SaveDataWay.KeyValueStore:
-                var kv = KeyValues;
-                kv.SetString(PlayerDataKey, text);
-                kv.SetString(CloudPlayerDataKey, ToTransferSafe(Extension.EncryptString(text, CloudKey)));
-                kv.SetInt(DiamondKey, GetCurrency(CurrencyType.Diamond));
-                kv.SetInt(MaxChapterKey, playerData.curUnlockedChapter);
-                if (playerData.curUnlockedChapter > 5 && kv.GetInt(CloudSaveOpenKey) == 0) kv.SetInt(CloudSaveOpenKey, 1);
-                kv.Save();
-                return true;
-            default:
-                return false;
-        }
+        var storage = Storage;
+        if (storage.Way == SaveDataWay.Txt) return storage.WriteFile(text);
+
+        var kv = storage.KeyValues;
+        kv.SetString(PlayerDataKey, text);
+        kv.SetString(CloudPlayerDataKey, ToTransferSafe(Extension.EncryptString(text, CloudKey)));
+        kv.SetInt(DiamondKey, GetCurrency(CurrencyType.Diamond));
+        kv.SetInt(MaxChapterKey, playerData.curUnlockedChapter);
+        if (playerData.curUnlockedChapter > 5 && kv.GetInt(CloudSaveOpenKey) == 0) kv.SetInt(CloudSaveOpenKey, 1);
+        if (kv.Save()) return true;
+        MyDebuger.LogError("存档写入失败：键值存储未能写入");
+        return false;
     }
 
     /// <summary>Base64 made safe for transfer: '+' → '_', '/' → '-', '=' → '.'.</summary>
@@ -289,29 +209,6 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 
     /// <summary>The Base64 text back from its transfer-safe form.</summary>
     public static string FromTransferSafe(string safe) => safe.Replace('_', '+').Replace('-', '/').Replace('.', '=');
-
-    private static bool WriteFileAtomically(string path, string text)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            MyDebuger.LogError($"存档写入失败 {path}: {ex.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
-    }
 
     // ---- currencies and experience ---------------------------------------------------------------
 

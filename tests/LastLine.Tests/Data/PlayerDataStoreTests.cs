@@ -162,10 +162,10 @@ public sealed class PlayerDataStoreTests : GameTestBase
         KeyValues.SetString("PlayerData", "%%% broken %%%");
         UseSettings(SaveDataWay.KeyValueStore, encrypt: true);
         var m = Restart();
-        Assert.Equal("PlayerData.bad", m.KeptAside);
-        Assert.Equal("%%% broken %%%", KeyValues.GetString("PlayerData.bad"));
+        Assert.StartsWith("PlayerData.bad-", m.KeptAside);
+        Assert.Equal("%%% broken %%%", KeyValues.GetString(m.KeptAside!));
         m.SaveData();
-        Assert.Equal("%%% broken %%%", KeyValues.GetString("PlayerData.bad"));
+        Assert.Equal("%%% broken %%%", KeyValues.GetString(m.KeptAside!));
         Assert.NotNull(PlayerDataManager.FromJson(Extension.DecryptString(KeyValues.GetString("PlayerData"), "MilQuban")));
     }
 
