@@ -7,7 +7,9 @@ namespace LastLine.Core;
 /// <summary>
 /// The loader behind <see cref="ResourceManager.Load{T}"/>: a normalised resource path to an asset of the asked
 /// type, from the engine's content folder. A plain miss gives null without a log line (broken files are still
-/// reported by the engine); a sprite that is missing gives null rather than the engine's placeholder.
+/// reported by the engine); a sprite that is missing gives null rather than the engine's placeholder. The game's
+/// own settings types (<see cref="GameConfiguration"/>) are read by <see cref="PackagedJson"/>, the one rule of
+/// every packaged JSON file.
 /// <see cref="Override"/> lets a test hand out its own assets first.
 /// </summary>
 internal static class PackagedAssets
@@ -26,9 +28,18 @@ internal static class PackagedAssets
         if (Override?.Invoke(path, typeof(T)) is { } answer) return answer as T;
         var content = ContentManager.Current;
         if (typeof(T) == typeof(object)) return LoadAny(content, path) as T;
+        if (IsGameSettings(typeof(T)))
+        {
+            // the game's own settings follow the rule of every packaged file, not the template binder's
+            var text = content.TryLoad<string>(path);
+            return text is null ? null : PackagedJson.ReadObject<T>(text, path);
+        }
         var asset = content.TryLoad<T>(path);
         return asset is Sprite { IsPlaceholder: true } ? null : asset;
     }
+
+    private static bool IsGameSettings(Type t) =>
+        t.Assembly == typeof(PackagedAssets).Assembly && !typeof(LastLine.Engine.Scenes.Component).IsAssignableFrom(t);
 
     /// <summary>An asset of whatever kind lies at the path: a picture, a sound or a text.</summary>
     private static object? LoadAny(ContentManager content, string path)

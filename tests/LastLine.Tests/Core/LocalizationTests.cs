@@ -56,7 +56,7 @@ public class LocalizationTests : IDisposable
         PackagedAssets.Override = (path, type) => (path, type) switch
         {
             ("Res/Data/Language", _) when type == typeof(string) => cipher,
-            ("GameConfiguration", _) when type == typeof(GameConfiguration) => new GameConfiguration { isEncrypt = true },
+            ("GameConfiguration", _) when type == typeof(string) => "{\"isEncrypt\":true}",
             _ => null,
         };
         Assert.Equal(expected, LocalizationManager.GetLanguageData(LanguageDefine.FAIL_TITLE));
