@@ -31,7 +31,7 @@ internal static class PackagedAssets
         if (IsGameSettings(typeof(T)))
         {
             // the game's own settings follow the rule of every packaged file, not the template binder's
-            var text = content.TryLoad<string>(path);
+            var text = Load<string>(path);
             return text is null ? null : PackagedJson.ReadObject<T>(text, path);
         }
         var asset = content.TryLoad<T>(path);
