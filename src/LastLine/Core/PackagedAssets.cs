@@ -41,10 +41,13 @@ internal static class PackagedAssets
     private static bool IsGameSettings(Type t) =>
         t.Assembly == typeof(PackagedAssets).Assembly && !typeof(LastLine.Engine.Scenes.Component).IsAssignableFrom(t);
 
-    /// <summary>An asset of whatever kind lies at the path: a picture, a sound or a text.</summary>
+    /// <summary>An asset of whatever kind lies at the path: a picture (from its atlas or its own file), a sound or a text.</summary>
     private static object? LoadAny(ContentManager content, string path)
     {
-        if (content.Exists(path, ".png")) return content.TryLoad<Sprite>(path);
+        // a picture lies in an atlas (the sprite index says which) or in its own PNG
+        bool inAtlas = content.TryLoad<SpriteIndex>(SpriteIndex.IndexPath)?.AtlasOf(path) is not null;
+        if (inAtlas || content.Exists(path, ".png"))
+            return content.TryLoad<Sprite>(path) is { IsPlaceholder: false } sprite ? sprite : null;
         if (content.Exists(path, ".wav")) return content.TryLoad<AudioClip>(path);
         return content.TryLoad<string>(path);
     }

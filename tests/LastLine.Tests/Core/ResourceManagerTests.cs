@@ -75,6 +75,20 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_untyped_named_load_takes_the_same_path_and_cache_as_a_typed_one()
+    {
+        var any = ResourceManager.LoadResAsset("icon_coin", AssetsEnum.Icon);
+        Assert.IsType<Sprite>(any);
+        Assert.Same(any, ResourceManager.LoadResAsset<Sprite>("icon_coin", AssetsEnum.Icon));
+        Assert.Single(ResourceManager.dicAllAsset);
+        Assert.Null(ResourceManager.LoadResAsset("icon_nothing", AssetsEnum.Icon));
+        Assert.Null(ResourceManager.LoadResAsset("x", (AssetsEnum)9));
+        Assert.True(_log.Contains("加载的资源为空assetName=icon_nothing"));
+        Assert.True(_log.Contains("加载的资源为空assetName=x"));
+        Assert.Single(ResourceManager.dicAllAsset);
+    }
+
+    [Fact]
     public void Path_tables_keep_the_first_of_repeated_ids_and_survive_broken_rows()
     {
         // a row of the wrong shape costs that row only, as in every other packaged table
