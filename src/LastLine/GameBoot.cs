@@ -23,7 +23,6 @@ public static class GameBoot
     public static void Configure(Runtime runtime)
     {
         runtime.App.TargetFrameRate = 60;
-        PackagedText.Reader = ResourceManager.LoadText;
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
     }

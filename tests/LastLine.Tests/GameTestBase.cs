@@ -31,7 +31,7 @@ public abstract class GameTestBase : IDisposable
 
     /// <summary>Serves packaged texts from the given map first, then from the assets folder.</summary>
     protected void ServeTexts(IReadOnlyDictionary<string, string?> texts) =>
-        PackagedText.Reader = path => texts.TryGetValue(path, out var t) ? t : ContentFolder.ReadJson(path);
+        PackagedText.Reader = path => texts.TryGetValue(path, out var t) ? t : PackagedText.ReadPackaged(path);
 
     /// <summary>The start-up of the game data: the record, then the tables.</summary>
     protected PlayerData StartGameData()

@@ -8,33 +8,26 @@ namespace LastLine.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    private Action[] _handlers = [];
+    private readonly HandlerList<Action> _handlers = new();
 
-    public int Count => _handlers.Length;
+    /// <summary>Number of handlers.</summary>
+    public int Count => _handlers.Count;
 
-    public void AddListener(Action handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        _handlers = [.. _handlers, handler];
-    }
+    /// <summary>Appends a handler.</summary>
+    public void AddListener(Action handler) => _handlers.Add(handler);
 
-    public void RemoveListener(Action handler)
-    {
-        int i = Array.IndexOf(_handlers, handler);
-        if (i < 0) return;
-        var list = _handlers.ToList();
-        list.RemoveAt(i);
-        _handlers = list.ToArray();
-    }
+    /// <summary>Removes the first handler equal to <paramref name="handler"/>.</summary>
+    public void RemoveListener(Action handler) => _handlers.Remove(handler);
 
-    public void RemoveAllListeners() => _handlers = [];
+    /// <summary>Removes every handler.</summary>
+    public void RemoveAllListeners() => _handlers.Clear();
 
+    /// <summary>Runs every handler once.</summary>
     public void Invoke()
     {
-        var snapshot = _handlers;
-        for (int i = 0; i < snapshot.Length; i++)
+        foreach (var handler in _handlers.Snapshot)
         {
-            try { snapshot[i](); }
+            try { handler(); }
             catch (Exception ex) { Log.Error($"UI handler failed: {ex}"); }
         }
     }

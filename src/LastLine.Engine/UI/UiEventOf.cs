@@ -5,33 +5,26 @@ namespace LastLine.Engine.UI;
 /// <summary>A list of handlers taking a value (a toggle's state, a slider's value); see <see cref="UiEvent"/>.</summary>
 public sealed class UiEvent<T>
 {
-    private Action<T>[] _handlers = [];
+    private readonly HandlerList<Action<T>> _handlers = new();
 
-    public int Count => _handlers.Length;
+    /// <summary>Number of handlers.</summary>
+    public int Count => _handlers.Count;
 
-    public void AddListener(Action<T> handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        _handlers = [.. _handlers, handler];
-    }
+    /// <summary>Appends a handler.</summary>
+    public void AddListener(Action<T> handler) => _handlers.Add(handler);
 
-    public void RemoveListener(Action<T> handler)
-    {
-        int i = Array.IndexOf(_handlers, handler);
-        if (i < 0) return;
-        var list = _handlers.ToList();
-        list.RemoveAt(i);
-        _handlers = list.ToArray();
-    }
+    /// <summary>Removes the first handler equal to <paramref name="handler"/>.</summary>
+    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
 
-    public void RemoveAllListeners() => _handlers = [];
+    /// <summary>Removes every handler.</summary>
+    public void RemoveAllListeners() => _handlers.Clear();
 
+    /// <summary>Runs every handler once with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
-        var snapshot = _handlers;
-        for (int i = 0; i < snapshot.Length; i++)
+        foreach (var handler in _handlers.Snapshot)
         {
-            try { snapshot[i](value); }
+            try { handler(value); }
             catch (Exception ex) { Log.Error($"UI handler failed: {ex}"); }
         }
     }

@@ -1,17 +1,14 @@
-using System.Text.Json;
-
 namespace LastLine.Core;
 
 /// <summary>
 /// Reads the asset-path tables: packaged texts holding one JSON array of rows. The id tables ("EffectPath",
 /// "SoundPath", "AIPath", "PropPath", "WeaponPath") have the keys "Id" and "path"; the panel table "UIPanelPath"
 /// has "panelType" and "path". A table that is missing or broken gives an empty map after one error line;
-/// a repeated key is an error of the table: the first row stays and the repeat is reported.
+/// a repeated key is an error of the table: the first row stays and the repeat is reported. Rows are read by
+/// <see cref="PackagedJson"/>: a broken row is dropped, the others stay.
 /// </summary>
 public static class AssetPathTable
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
     /// <summary>Id → path map of an id table.</summary>
     public static Dictionary<int, string> ReadIds(string tableName) => ParseIds(ResourceManager.LoadText(tableName), tableName);
 
@@ -21,13 +18,11 @@ public static class AssetPathTable
     public static Dictionary<int, string> ParseIds(string? json, string tableName)
     {
         var map = new Dictionary<int, string>();
-        var rows = ParseRows<AssetPathInfo>(json, tableName);
-        if (rows is null) return map;
-        foreach (var row in rows)
+        foreach (var row in ParseRows<AssetPathInfo>(json, tableName))
         {
-            if (row is null || string.IsNullOrWhiteSpace(row.path))
+            if (string.IsNullOrWhiteSpace(row.path))
             {
-                MyDebuger.LogError($"{tableName} 中有空路径 id {row?.Id}");
+                MyDebuger.LogError($"{tableName} 中有空路径 id {row.Id}");
                 continue;
             }
             if (!map.TryAdd(row.Id, row.path)) MyDebuger.LogError($"{tableName} 中重复的 id {row.Id}");
@@ -38,13 +33,11 @@ public static class AssetPathTable
     public static Dictionary<string, string> ParsePanels(string? json, string tableName)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        var rows = ParseRows<UIPanelInfo>(json, tableName);
-        if (rows is null) return map;
-        foreach (var row in rows)
+        foreach (var row in ParseRows<UIPanelInfo>(json, tableName))
         {
-            if (row is null || string.IsNullOrWhiteSpace(row.panelType) || string.IsNullOrWhiteSpace(row.path))
+            if (string.IsNullOrWhiteSpace(row.panelType) || string.IsNullOrWhiteSpace(row.path))
             {
-                MyDebuger.LogError($"{tableName} 中有不完整的行 {row?.panelType}");
+                MyDebuger.LogError($"{tableName} 中有不完整的行 {row.panelType}");
                 continue;
             }
             if (!map.TryAdd(row.panelType, row.path)) MyDebuger.LogError($"{tableName} 中重复的 id {row.panelType}");
@@ -52,21 +45,6 @@ public static class AssetPathTable
         return map;
     }
 
-    private static List<T?>? ParseRows<T>(string? json, string tableName)
-    {
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            MyDebuger.LogError($"读取表失败 {tableName}");
-            return null;
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<List<T?>>(json, Options);
-        }
-        catch (JsonException ex)
-        {
-            MyDebuger.LogError($"表格式错误 {tableName}: {ex.Message}");
-            return null;
-        }
-    }
+    private static IEnumerable<T> ParseRows<T>(string? json, string tableName) where T : class =>
+        PackagedJson.ReadRows<T>(json, tableName).Select(static r => r.row);
 }

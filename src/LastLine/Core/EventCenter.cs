@@ -1,3 +1,5 @@
+using LastLine.Engine;
+
 namespace LastLine.Core;
 
 /// <summary>
@@ -9,9 +11,9 @@ namespace LastLine.Core;
 /// </summary>
 public static class EventCenter
 {
-    // Copy-on-write arrays: a broadcast walks a snapshot without allocating, and listeners may add or remove
+    // Copy-on-write lists: a broadcast walks a snapshot without allocating, and listeners may add or remove
     // listeners while it runs (changes apply to the next broadcast).
-    private static readonly Dictionary<string, Delegate[]> s_listeners = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, HandlerList<Delegate>> s_listeners = new(StringComparer.Ordinal);
 
     public static void AddListener(string name, Action callback) => Add(name, callback);
     public static void AddListener<T>(string name, Action<T> callback) => Add(name, callback);
@@ -26,7 +28,7 @@ public static class EventCenter
     public static void Broadcast(string name)
     {
         if (!s_listeners.TryGetValue(name, out var list)) return;
-        foreach (var d in list)
+        foreach (var d in list.Snapshot)
         {
             if (d is not Action a) continue;
             try { a(); }
@@ -37,7 +39,7 @@ public static class EventCenter
     public static void Broadcast<T>(string name, T arg)
     {
         if (!s_listeners.TryGetValue(name, out var list)) return;
-        foreach (var d in list)
+        foreach (var d in list.Snapshot)
         {
             if (d.GetType() != typeof(Action<T>)) continue;
             try { ((Action<T>)d)(arg); }
@@ -48,7 +50,7 @@ public static class EventCenter
     public static void Broadcast<T1, T2>(string name, T1 arg1, T2 arg2)
     {
         if (!s_listeners.TryGetValue(name, out var list)) return;
-        foreach (var d in list)
+        foreach (var d in list.Snapshot)
         {
             if (d.GetType() != typeof(Action<T1, T2>)) continue;
             try { ((Action<T1, T2>)d)(arg1, arg2); }
@@ -59,7 +61,7 @@ public static class EventCenter
     public static void Broadcast<T1, T2, T3>(string name, T1 arg1, T2 arg2, T3 arg3)
     {
         if (!s_listeners.TryGetValue(name, out var list)) return;
-        foreach (var d in list)
+        foreach (var d in list.Snapshot)
         {
             if (d.GetType() != typeof(Action<T1, T2, T3>)) continue;
             try { ((Action<T1, T2, T3>)d)(arg1, arg2, arg3); }
@@ -68,7 +70,7 @@ public static class EventCenter
     }
 
     /// <summary>Number of listeners of a name, of any signature (diagnostics and tests).</summary>
-    public static int ListenerCount(string name) => s_listeners.TryGetValue(name, out var l) ? l.Length : 0;
+    public static int ListenerCount(string name) => s_listeners.TryGetValue(name, out var l) ? l.Count : 0;
 
     /// <summary>Drops every listener of every name. Tests only.</summary>
     internal static void ResetForTests() => s_listeners.Clear();
@@ -76,21 +78,14 @@ public static class EventCenter
     private static void Add(string name, Delegate? callback)
     {
         if (callback is null) return;
-        s_listeners[name] = s_listeners.TryGetValue(name, out var list) ? [.. list, callback] : [callback];
+        if (!s_listeners.TryGetValue(name, out var list)) s_listeners[name] = list = new HandlerList<Delegate>();
+        list.Add(callback);
     }
 
     private static void Remove(string name, Delegate? callback)
     {
         if (callback is null || !s_listeners.TryGetValue(name, out var list)) return;
-        int at = -1;
-        for (int i = 0; i < list.Length; i++)
-            if (list[i].GetType() == callback.GetType() && list[i].Equals(callback)) { at = i; break; }
-        if (at < 0) return;
-        if (list.Length == 1) { s_listeners.Remove(name); return; }
-        var next = new Delegate[list.Length - 1];
-        Array.Copy(list, 0, next, 0, at);
-        Array.Copy(list, at + 1, next, at, list.Length - at - 1);
-        s_listeners[name] = next;
+        if (list.Remove(callback) && list.Count == 0) s_listeners.Remove(name);
     }
 
     private static void Failed(string name, Exception ex) =>

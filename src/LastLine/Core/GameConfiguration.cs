@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace LastLine.Core;
 
 /// <summary>
@@ -27,25 +24,11 @@ public sealed class GameConfiguration
     /// <summary>File name of the record in the persistent data folder.</summary>
     public string saveDataFileName = "PlayerData.txt";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
-    /// <summary>Reads the asset's JSON text; null when it is not a settings object.</summary>
-    public static GameConfiguration? FromJson(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<GameConfiguration>(text, Options);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    /// <summary>
+    /// Reads the asset's JSON text by the rule of every packaged file (<see cref="PackagedJson"/>): a member the
+    /// settings do not have is ignored with a warning; null when it is not a settings object.
+    /// </summary>
+    public static GameConfiguration? FromJson(string? text) => PackagedJson.ReadObject<GameConfiguration>(text, "GameConfiguration");
 
     /// <summary>Loads the packaged asset; null when it is missing or unreadable.</summary>
     public static GameConfiguration? Load() => FromJson(PackagedText.Load(AssetPath));

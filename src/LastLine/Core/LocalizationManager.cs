@@ -1,4 +1,3 @@
-using System.Text.Json;
 using LastLine.Engine.Diagnostics;
 
 namespace LastLine.Core;
@@ -6,13 +5,14 @@ namespace LastLine.Core;
 /// <summary>
 /// The language table: text ids to their Chinese and English texts, loaded on first use from
 /// "Assets/Editor/Res/Data/Language" (deciphered first when the save settings say the data is enciphered).
+/// The first screen's start button is the first user, so the table loads when that button is shown, not before.
+/// A broken row is dropped by the table reader and the other texts stay; an id the table lacks shows "NON ID",
+/// is logged and costs one reload of the table the first time, and only the first time.
 /// </summary>
 public static class LocalizationManager
 {
     public const string TablePath = "Assets/Editor/Res/Data/Language";
     public const string MissingText = "NON ID";
-
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     public static LanguageType languageType = LanguageType.Chinese;
 
@@ -21,14 +21,25 @@ public static class LocalizationManager
 
     private static Dictionary<int, LanguageData>? languageDataDic;
 
-    /// <summary>The text of an id in the current language; "NON ID" (after an error line and a reload of the table) when the table lacks it.</summary>
+    /// <summary>Ids already reported missing: each is logged (and reloaded for) once.</summary>
+    private static readonly HashSet<int> s_reportedMissing = new();
+
+    /// <summary>True once the table has been loaded.</summary>
+    public static bool IsLoaded => languageDataDic is not null;
+
+    /// <summary>The text of an id in the current language; "NON ID" when the table lacks it.</summary>
     public static string GetLanguageData(int languageId)
     {
         if (languageDataDic is null) LoadTable();
         if (languageDataDic!.TryGetValue(languageId, out var row))
             return (languageType == LanguageType.English ? row.English : row.Chinese) ?? "";
-        Log.Error("languageDataDic 中没有此 id " + languageId);
-        LoadTable();
+        if (s_reportedMissing.Add(languageId))
+        {
+            Log.Error("languageDataDic 中没有此 id " + languageId);
+            LoadTable();
+            if (languageDataDic.TryGetValue(languageId, out row))
+                return (languageType == LanguageType.English ? row.English : row.Chinese) ?? "";
+        }
         return MissingText;
     }
 
@@ -45,38 +56,27 @@ public static class LocalizationManager
         if (languageDataDic is null) languageDataDic = new Dictionary<int, LanguageData>();
         else languageDataDic.Clear();
 
-        var text = ResourceManager.LoadText(TablePath);
+        var text = PackagedText.Load(TablePath);
         if (string.IsNullOrEmpty(text))
         {
             Log.Error("[MyLog]读取语言表失败 " + TablePath);
             return;
         }
-        var config = ResourceManager.Load<GameConfiguration>(GameConfiguration.AssetPath);
-        if (config is { isEncrypt: true }) text = Extension.DecryptString(text, config.key);
-        if (string.IsNullOrEmpty(text)) return;
-
-        List<LanguageData?>? rows;
-        try
+        if (GameConfiguration.Load() is { isEncrypt: true } config)
         {
-            rows = JsonSerializer.Deserialize<List<LanguageData?>>(text, Options);
+            text = Extension.DecryptString(text, config.key);
+            if (string.IsNullOrEmpty(text)) return;
         }
-        catch (JsonException ex)
-        {
-            Log.Error("[MyLog]语言表格式错误: " + ex.Message);
-            return;
-        }
-        if (rows is null) return;
-        foreach (var row in rows)
-        {
-            if (row is null) continue;
-            if (!languageDataDic.TryAdd(row.templateId, row)) Log.Error("[MyLog]语言表中重复的 id " + row.templateId);
-        }
+        foreach (var (row, position) in PackagedJson.ReadRows<LanguageData>(text, "Res/Data/Language"))
+            if (!languageDataDic.TryAdd(row.templateId, row))
+                Log.Error($"[MyLog]语言表第 {position} 行的 id {row.templateId} 重复，保留第一行");
     }
 
     /// <summary>Forgets the loaded table and the listeners. Tests only.</summary>
     internal static void ResetForTests()
     {
         languageDataDic = null;
+        s_reportedMissing.Clear();
         LanguageChanged = null;
         languageType = LanguageType.Chinese;
     }

@@ -88,7 +88,16 @@ public static class ResourceManager
     /// A named asset under its kind's root, cached by name: one name stands for one asset across all kinds.
     /// A miss logs "加载的资源不存在assetName=" and caches nothing.
     /// </summary>
-    public static T? LoadResAsset<T>(string assetName, AssetsEnum kind) where T : class
+    public static T? LoadResAsset<T>(string assetName, AssetsEnum kind) where T : class =>
+        LoadNamed<T>(assetName, kind, "加载的资源不存在assetName=");
+
+    /// <summary>
+    /// The untyped form of <see cref="LoadResAsset{T}"/>: whatever asset lies under the name (a picture, a sound
+    /// or a text); a miss logs "加载的资源为空assetName=".
+    /// </summary>
+    public static object? LoadResAsset(string assetName, AssetsEnum kind) => LoadNamed<object>(assetName, kind, "加载的资源为空assetName=");
+
+    private static T? LoadNamed<T>(string assetName, AssetsEnum kind, string missLine) where T : class
     {
         var cached = Find(assetName);
         if (cached is not null)
@@ -101,23 +110,7 @@ public static class ResourceManager
         var asset = path.Length == 0 ? null : Load<T>(path);
         if (asset is null)
         {
-            MyDebuger.LogWarning("加载的资源不存在assetName=" + assetName);
-            return null;
-        }
-        dicAllAsset.Add(new AssetDataInfo { assetName = assetName, assetType = kind, assetObj = asset });
-        return asset;
-    }
-
-    /// <summary>The untyped form of <see cref="LoadResAsset{T}"/>; a miss logs "加载的资源为空assetName=".</summary>
-    public static object? LoadResAsset(string assetName, AssetsEnum kind)
-    {
-        var cached = Find(assetName);
-        if (cached is not null) return cached.assetObj;
-        var path = GetResPath(assetName, kind);
-        var asset = path.Length == 0 ? null : Load<object>(path);
-        if (asset is null)
-        {
-            MyDebuger.LogWarning("加载的资源为空assetName=" + assetName);
+            MyDebuger.LogWarning(missLine + assetName);
             return null;
         }
         dicAllAsset.Add(new AssetDataInfo { assetName = assetName, assetType = kind, assetObj = asset });

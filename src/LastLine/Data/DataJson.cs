@@ -2,6 +2,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+using LastLine.Core;
+
 namespace LastLine.Data;
 
 /// <summary>
@@ -24,14 +26,8 @@ public static class DataJson
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    /// <summary>The configuration tables: rows are flat objects; numbers may also be given as text.</summary>
-    public static readonly JsonSerializerOptions Table = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    /// <summary>The configuration tables: the options of <see cref="PackagedJson"/>, which reads them.</summary>
+    public static JsonSerializerOptions Table => PackagedJson.Options;
 
     /// <summary>A table as committed under assets: a JSON array with one row per line.</summary>
     public static string WriteTable<T>(IEnumerable<T> rows)

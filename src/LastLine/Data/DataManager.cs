@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using LastLine.Core;
 
 namespace LastLine.Data;
@@ -57,14 +56,9 @@ public sealed class DataManager : Singleton<DataManager>
         LoadTable("enemy", aiDataDic, static r => r.enemy_ID);
         LoadTable("skill", skillDataDic, static r => r.skill_ID);
 
-        levelDataDic.Clear();
-        foreach (var (row, _) in ReadRows<LevelData>("chapter"))
-        {
-            if (!levelDataDic.TryGetValue(row.chapter_chapter, out var list))
-                levelDataDic[row.chapter_chapter] = list = new List<LevelData>();
-            list.Add(row);
-        }
+        LoadChapters();
         playerDataManager.SetSaveChapterInfoDic(levelDataDic);
+        if (playerData is not null) PlayerDataValidator.Clamp(playerData, this);
 
         LoadTable("weapon", weaponDataDic, static r => r.weapon_ID);
         if (playerData is not null && playerData.WeaponEquip.id == 0) playerData.WeaponEquip.SetData(10011, 1);
@@ -83,6 +77,30 @@ public sealed class DataManager : Singleton<DataManager>
         LoadTable("inventory", inventoryDataDic, static r => r.inventory_ID);
         LoadTable("achievement", achievementDataDic, static r => r.achievement_ID);
         IsLoaded = true;
+    }
+
+    /// <summary>
+    /// The chapter table by chapter, rows in file order. Chapters are played one after another from 1, so only
+    /// the chapters 1 to n without a gap are kept; rows of any other chapter number (0, negative, or past a gap:
+    /// a damaged table) are reported and left out, so that they never reach the save record's chapter entries.
+    /// </summary>
+    private void LoadChapters()
+    {
+        levelDataDic.Clear();
+        var all = new Dictionary<int, List<LevelData>>();
+        foreach (var (row, _) in ReadRows<LevelData>("chapter"))
+        {
+            if (!all.TryGetValue(row.chapter_chapter, out var list))
+                all[row.chapter_chapter] = list = new List<LevelData>();
+            list.Add(row);
+        }
+        int last = 0;
+        while (all.ContainsKey(last + 1)) last++;
+        foreach (var (chapter, rows) in all)
+        {
+            if (chapter >= 1 && chapter <= last) levelDataDic[chapter] = rows;
+            else MyDebuger.LogError($"配置表 Res/Data/chapter 的章节 {Num(chapter)} 不在 1 到 {Num(last)} 之间，忽略其 {Num(rows.Count)} 行");
+        }
     }
 
     // ---- lookups ---------------------------------------------------------------------------------
@@ -266,7 +284,7 @@ public sealed class DataManager : Singleton<DataManager>
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void LoadTable<T>(string name, Dictionary<int, T> into, Func<T, int> key)
+    private static void LoadTable<T>(string name, Dictionary<int, T> into, Func<T, int> key) where T : class
     {
         into.Clear();
         foreach (var (row, position) in ReadRows<T>(name))
@@ -282,49 +300,6 @@ public sealed class DataManager : Singleton<DataManager>
     }
 
     /// <summary>The rows of a table with their position (from 1); unreadable rows are reported and skipped.</summary>
-    internal static List<(T row, int position)> ReadRows<T>(string name)
-    {
-        var rows = new List<(T, int)>();
-        var text = PackagedText.Load(TableRoot + name);
-        if (text is null)
-        {
-            MyDebuger.LogError($"缺少配置表 Res/Data/{name}");
-            return rows;
-        }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            MyDebuger.LogError($"配置表 Res/Data/{name} 无法解析: {ex.Message}");
-            return rows;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                MyDebuger.LogError($"配置表 Res/Data/{name} 不是数组");
-                return rows;
-            }
-            int position = 0;
-            foreach (var element in doc.RootElement.EnumerateArray())
-            {
-                position++;
-                try
-                {
-                    if (element.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                    var row = element.Deserialize<T>(DataJson.Table);
-                    if (row is null) throw new JsonException("null row");
-                    rows.Add((row, position));
-                }
-                catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
-                {
-                    MyDebuger.LogError($"配置表 Res/Data/{name} 第 {position} 行无法读取: {ex.Message}");
-                }
-            }
-        }
-        return rows;
-    }
+    internal static List<(T row, int position)> ReadRows<T>(string name) where T : class =>
+        PackagedJson.ReadRows<T>(PackagedText.Load(TableRoot + name), "Res/Data/" + name);
 }

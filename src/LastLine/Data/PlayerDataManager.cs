@@ -119,6 +119,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
                 break;
         }
         playerData.gameState = GameState.None;
+        PlayerDataValidator.Clamp(playerData, DataManager.instance);
     }
 
     private SaveRecordStorage? _storage;
@@ -212,16 +213,25 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 
     // ---- currencies and experience ---------------------------------------------------------------
 
-    /// <summary>The balance of Gold or Diamond.</summary>
-    public int GetCurrency(CurrencyType currencyType) => playerData.currencyDic.GetValueOrDefault(currencyType);
+    /// <summary>True for the kinds that have a balance: gold and diamonds.</summary>
+    public static bool HasBalance(CurrencyType currencyType) => currencyType is CurrencyType.Gold or CurrencyType.Diamond;
+
+    /// <summary>The balance of Gold or Diamond (0 for a kind without one).</summary>
+    public int GetCurrency(CurrencyType currencyType) =>
+        HasBalance(currencyType) ? playerData.currencyDic.GetValueOrDefault(currencyType) : 0;
 
     /// <summary>
     /// Adds a signed amount to a balance. A gold gain is raised by the hero's gold bonus (rounded up). A change
     /// that would end below 0 is refused with false and changes nothing; a gain stops at the largest balance
-    /// instead of wrapping.
+    /// instead of wrapping. A kind without a balance is refused with false and an error line: nothing is written.
     /// </summary>
     public bool ChangeCurrency(CurrencyType currencyType, int changeCount)
     {
+        if (!HasBalance(currencyType))
+        {
+            MyDebuger.LogError($"ChangeCurrency: {currencyType} 没有余额，未改变 ({changeCount.ToString(CultureInfo.InvariantCulture)})");
+            return false;
+        }
         long balance = GetCurrency(currencyType);
         long next;
         if (currencyType == CurrencyType.Gold && changeCount >= 1 && playerData.nowCoinAdd > 0f)
@@ -238,7 +248,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
             EventCenter.Broadcast(EventDefine.OWNED_GOLD_INFO, stored);
             if (changeCount < 0) EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "消耗金币", spent);
         }
-        else if (currencyType == CurrencyType.Diamond && changeCount < 0)
+        else if (changeCount < 0)
         {
             EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "消耗钻石", spent);
         }
@@ -246,7 +256,15 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         return true;
     }
 
-    /// <summary>Adds player experience and raises the level while the counter is past the need, up to 100.</summary>
+    /// <summary>Player levels whose missing table row was reported already.</summary>
+    private readonly HashSet<int> _missingLevelRows = new();
+
+    /// <summary>
+    /// Adds player experience and raises the level while the counter is past the need, up to 100. The level is
+    /// raised only into a level that has its row in the player table, so <c>curPlayerNextExp</c> is always the
+    /// need of the level the player is at: at a missing row the climb stops (reported once), the experience is
+    /// kept, and later gains do not raise the level either until the table has the row.
+    /// </summary>
     public void GetExp(int exp)
     {
         var pd = playerData;
@@ -255,11 +273,17 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         pd.curPlayerExpNoTotal = total > int.MaxValue ? int.MaxValue : total < int.MinValue ? int.MinValue : (int)total;
         while (pd.curPlayerExpNoTotal > pd.curPlayerNextExp && pd.playerLevel < 100)
         {
+            int nextLevel = pd.playerLevel + 1;
+            if (!DataManager.instance.heroDataDic.TryGetValue(nextLevel, out var row))
+            {
+                if (_missingLevelRows.Add(nextLevel))
+                    MyDebuger.LogError("heroDataDic 中没有此 lv " + nextLevel.ToString(CultureInfo.InvariantCulture) + "，等级停在 " +
+                                       pd.playerLevel.ToString(CultureInfo.InvariantCulture));
+                break;
+            }
             pd.curPlayerExpNoTotal -= pd.curPlayerNextExp;
-            pd.playerLevel += 1;
+            pd.playerLevel = nextLevel;
             EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "角色升级", 1);
-            var row = DataManager.instance.GetPlayerData(pd.playerLevel);
-            if (row is null) break; // the lookup logged the missing row; keep the rest for later
             pd.curPlayerNextExp = CeilToInt(row.player_exp);
         }
     }
@@ -293,82 +317,25 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
             MyDebuger.LogError("HandlePlayerFightAttr: 没有英雄 " + skillData.skill_ID.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        int id = skillData.skill_ID;
-        float atk = id is 9202 or 9203 ? 0f : skillData.skill_atk;
-        float crit = id == 9201 ? 0f : skillData.skill_criticalchance;
-        hero.AddAttackForce(atk);
-        hero.AddReloadSpeed(skillData.skill_reload);
-        hero.AddDefense(skillData.skill_def);
-        hero.AddMaxHp(skillData.skill_HP);
-        hero.AddMoveSpeed(skillData.skill_move);
-        hero.AddCritChance(crit);
-        hero.AddCritDamage(skillData.skill_criticaldamage);
-        hero.AddAttackSpeed(skillData.skill_rate);
-        hero.AddDefense(skillData.skill_def);
-        var extra = Extras(skillData);
-        hero.AddOtherAttr(extra);
+        var stats = CardStats.Of(skillData);
+        stats.ApplyMain(hero);
+        hero.AddOtherAttr(stats.Extra);
     }
 
     /// <summary>Re-applies every saved card of a resumed battle: each card enabled, their stats summed and applied once.</summary>
     public void InitPlayerFightAttr(IFightHero hero)
     {
-        float atk = 0, def = 0, hp = 0, move = 0, reload = 0, capacity = 0, crit = 0, critDamage = 0, rate = 0;
-        var extra = new HeroExtraAttribute();
+        var sum = new CardStats();
         foreach (var card in playerData.cardPool)
         {
             HeroLink.EnableSkill?.Invoke(card);
-            if (card.skill_ID is not (9202 or 9203)) atk += card.skill_atk;
-            if (card.skill_ID != 9201) crit += card.skill_criticalchance;
-            def += card.skill_def;
-            hp += card.skill_HP;
-            move += card.skill_move;
-            reload += card.skill_reload;
-            capacity += card.skill_capacity;
-            critDamage += card.skill_criticaldamage;
-            rate += card.skill_rate;
-            var e = Extras(card);
-            extra.nowExpAdd += e.nowExpAdd;
-            extra.nowDodge += e.nowDodge;
-            extra.nowHealR += e.nowHealR;
-            extra.nowHeal += e.nowHeal;
-            extra.nowGatlingChance += e.nowGatlingChance;
-            extra.nowStaticTime += e.nowStaticTime;
-            extra.nowCoinAdd += e.nowCoinAdd;
-            extra.nowRepel += e.nowRepel;
-            extra.nowReduceHarm += e.nowReduceHarm;
-            extra.nowCapacity += e.nowCapacity;
-            extra.nowFullHpCrit += e.nowFullHpCrit;
-            extra.nowFullHpAtk += e.nowFullHpAtk;
+            sum.Add(CardStats.Of(card));
         }
         MyDebuger.LogFormat("{0}:{1},{2}:{3},{4}:{5},{6}:{7},{8}:{9},{10}:{11}",
-            "atkAdd", atk, "defAdd", def, "hpAdd", hp, "moveAdd", move, "reloadAdd", reload, "capacityAdd", capacity);
-        hero.AddAttackForce(atk);
-        hero.AddReloadSpeed(reload);
-        hero.AddDefense(def);
-        hero.AddMaxHp(hp);
-        hero.AddMoveSpeed(move);
-        hero.AddCritChance(crit);
-        hero.AddCritDamage(critDamage);
-        hero.AddAttackSpeed(rate);
-        hero.AddDefense(def);
-        hero.RefreshAttr(extra);
+            "atkAdd", sum.Attack, "defAdd", sum.Defense, "hpAdd", sum.Hp, "moveAdd", sum.Move, "reloadAdd", sum.Reload, "capacityAdd", sum.Capacity);
+        sum.ApplyMain(hero);
+        hero.RefreshAttr(sum.Extra);
     }
-
-    private static HeroExtraAttribute Extras(SkillData c) => new()
-    {
-        nowExpAdd = c.skill_exp,
-        nowDodge = c.skill_dodge,
-        nowHealR = c.skill_probability,
-        nowHeal = c.skill_recover,
-        nowGatlingChance = c.skill_gatling,
-        nowStaticTime = c.skill_static,
-        nowCoinAdd = c.skill_coin,
-        nowRepel = c.skill_repel,
-        nowReduceHarm = c.skill_reduceharm,
-        nowCapacity = c.skill_capacity,
-        nowFullHpCrit = c.skill_ID == 9201 ? c.skill_criticalchance : 0f,
-        nowFullHpAtk = c.skill_ID == 9202 ? c.skill_atk : 0f,
-    };
 
     // ---- smaller helpers -------------------------------------------------------------------------
 
@@ -382,7 +349,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     /// <summary>Lowers a balance to <paramref name="count"/> (a higher count changes nothing).</summary>
     public void SetCurrency(CurrencyType currencyType, int count)
     {
-        if (count < GetCurrency(currencyType)) playerData.currencyDic[currencyType] = Math.Max(0, count);
+        if (HasBalance(currencyType) && count < GetCurrency(currencyType)) playerData.currencyDic[currencyType] = Math.Max(0, count);
     }
 
     public List<SkillInfo>? GetMainSkillInfos(int heroId)

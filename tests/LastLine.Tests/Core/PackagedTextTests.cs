@@ -23,11 +23,42 @@ public sealed class PackagedTextTests : GameTestBase
         var root = ContentFolder.Root;
         Assert.NotNull(root);
         Assert.True(File.Exists(Path.Combine(root!, "Res", "Data", "chapter.json")));
-        Assert.Equal(Path.Combine(root!, "Res", "Data", "chapter.json"), ContentFolder.Resolve("Res/Data/chapter", ".json"));
-        Assert.Null(ContentFolder.Resolve("../../etc/passwd", ""));
-        Assert.Null(ContentFolder.Resolve("/etc/passwd", ""));
-        Assert.Null(ContentFolder.ReadJson("../LastLine.slnx"));
-        Assert.Null(ContentFolder.ReadJson("Res/Data/no_such_table"));
+        Assert.StartsWith("[", PackagedText.Load("Assets/Editor/Res/Data/chapter"));
+        Assert.Null(PackagedText.Load("../LastLine.slnx"));
+        Assert.Null(PackagedText.Load("/etc/passwd"));
+        Assert.Null(PackagedText.Load("Res/Data/no_such_table"));
+    }
+
+    [Fact]
+    public void Texts_reached_through_links_out_of_the_assets_folder_are_refused_as_the_content_manager_refuses_them()
+    {
+        var top = Path.Combine(Path.GetTempPath(), "lastline-links-" + Guid.NewGuid().ToString("N"));
+        var assets = Path.Combine(top, "assets");
+        var outside = Path.Combine(top, "outside");
+        Directory.CreateDirectory(Path.Combine(assets, "Res", "Data"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(assets, "Res", "Data", "inside.json"), "[1]");
+        File.WriteAllText(Path.Combine(outside, "secret.json"), "[\"secret\"]");
+        File.CreateSymbolicLink(Path.Combine(assets, "Res", "Data", "leak.json"), Path.Combine(outside, "secret.json"));
+        File.CreateSymbolicLink(Path.Combine(assets, "Res", "Data", "device.json"), "/dev/zero");
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Res", "Away"), outside);
+        var before = LastLine.Engine.Content.ContentManager.Current;
+        try
+        {
+            ContentFolder.Root = assets;
+            LastLine.Engine.Content.ContentManager.Current = new LastLine.Engine.Content.ContentManager(assets);
+            Assert.Equal("[1]", PackagedText.Load("Assets/Editor/Res/Data/inside"));
+            Assert.Null(PackagedText.Load("Res/Data/leak"));
+            Assert.Null(PackagedText.Load("Res/Data/device"));
+            Assert.Null(PackagedText.Load("Res/Away/secret"));
+            Assert.Equal(3, Errors.Count(e => e.Contains("leaves the content root")));
+        }
+        finally
+        {
+            LastLine.Engine.Content.ContentManager.Current = before;
+            ContentFolder.Root = null;
+            Directory.Delete(top, recursive: true);
+        }
     }
 
     [Fact]

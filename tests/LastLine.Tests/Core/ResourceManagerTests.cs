@@ -75,15 +75,33 @@ public class ResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_untyped_named_load_takes_the_same_path_and_cache_as_a_typed_one()
+    {
+        var any = ResourceManager.LoadResAsset("icon_coin", AssetsEnum.Icon);
+        Assert.IsType<Sprite>(any);
+        Assert.Same(any, ResourceManager.LoadResAsset<Sprite>("icon_coin", AssetsEnum.Icon));
+        Assert.Single(ResourceManager.dicAllAsset);
+        Assert.Null(ResourceManager.LoadResAsset("icon_nothing", AssetsEnum.Icon));
+        Assert.Null(ResourceManager.LoadResAsset("x", (AssetsEnum)9));
+        Assert.True(_log.Contains("加载的资源为空assetName=icon_nothing"));
+        Assert.True(_log.Contains("加载的资源为空assetName=x"));
+        Assert.Single(ResourceManager.dicAllAsset);
+    }
+
+    [Fact]
     public void Path_tables_keep_the_first_of_repeated_ids_and_survive_broken_rows()
     {
-        var map = AssetPathTable.ParseIds("""[ {"Id":1,"path":"A"}, {"Id":2,"path":""}, {"Id":1,"path":"B"}, {"Id":3,"path":"C"} ]""", "T");
+        // a row of the wrong shape costs that row only, as in every other packaged table
+        var map = AssetPathTable.ParseIds("""[ {"Id":1,"path":"A"}, {"Id":2,"path":""}, {"Id":1,"path":"B"}, {"Id":"x","path":"D"}, {"Id":3,"path":"C"} ]""", "T");
         Assert.Equal(new Dictionary<int, string> { [1] = "A", [3] = "C" }, map);
         Assert.True(_log.Contains("T 中重复的 id 1"));
+        Assert.True(_log.Contains("配置表 T 第 4 行无法读取"));
+        var panels = AssetPathTable.ParsePanels("""[ {"panelType":"HallPanel","path":"P"}, {"panelType":7,"path":"Q"}, {"panelType":"Shop","path":"S"} ]""", "U");
+        Assert.Equal(["HallPanel", "Shop"], panels.Keys);
         Assert.Empty(AssetPathTable.ParseIds("{ not json", "Broken"));
-        Assert.True(_log.Contains("表格式错误 Broken"));
+        Assert.True(_log.Contains("配置表 Broken 无法解析"));
         Assert.Empty(AssetPathTable.ReadIds("NoSuchTable"));
-        Assert.True(_log.Contains("读取表失败 NoSuchTable"));
+        Assert.True(_log.Contains("缺少配置表 NoSuchTable"));
     }
 
     [Fact]

@@ -71,4 +71,60 @@ public sealed class CardStatTests : GameTestBase
         Assert.Equal((0.3f, 0.15f, 0.2f, 0.06f), (sums.nowFullHpAtk, sums.nowFullHpCrit, sums.nowExpAdd, sums.nowDodge));
         Assert.True(Logs.Contains("[MyLog]atkAdd:0.1,defAdd:0.2,hpAdd:0,moveAdd:0,reloadAdd:0,capacityAdd:0"));
     }
+
+    [Fact]
+    public void Taking_every_shipped_card_one_by_one_gives_the_hero_what_a_resume_of_the_same_cards_gives()
+    {
+        DataManager.instance.OnInit();
+        var cards = DataManager.instance.skillDataDic.Values.ToList();
+        var taken = new SummingHero();
+        HeroLink.GetHero = () => taken;
+        foreach (var c in cards) PlayerDataManager.instance.HandlePlayerFightAttr(c);
+
+        var resumed = new SummingHero();
+        PlayerDataManager.instance.playerData.cardPool.AddRange(cards.Select(c => c.Clone()));
+        PlayerDataManager.instance.InitPlayerFightAttr(resumed);
+
+        Assert.Equal(taken.Stats.Length, resumed.Stats.Length);
+        for (int i = 0; i < taken.Stats.Length; i++) Assert.Equal(taken.Stats[i], resumed.Stats[i], 4);
+        Assert.Equal(Fields(taken.Extra), Fields(resumed.Extra), new FloatClose());
+        Assert.True(taken.Stats.Any(v => v != 0f) && taken.Extra.nowFullHpAtk > 0f && taken.Extra.nowFullHpCrit > 0f);
+    }
+
+    private static float[] Fields(HeroExtraAttribute e) =>
+        typeof(HeroExtraAttribute).GetFields().Select(f => (float)f.GetValue(e)!).ToArray();
+
+    private sealed class FloatClose : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float v) => 0;
+    }
+
+    /// <summary>A hero that only adds up what it is given: attack, reload, defence, HP, move, crit, crit damage, rate.</summary>
+    private sealed class SummingHero : IFightHero
+    {
+        public readonly float[] Stats = new float[8];
+        public HeroExtraAttribute Extra;
+
+        public int GetCurArmorId() => 0;
+        public int GetWeaponType() => 0;
+        public bool CanUseReviveSkill() => false;
+        public void AddAttackForce(float p) => Stats[0] += p;
+        public void AddReloadSpeed(float p) => Stats[1] += p;
+        public void AddDefense(float p) => Stats[2] += p;
+        public void AddMaxHp(float p) => Stats[3] += p;
+        public void AddMoveSpeed(float p) => Stats[4] += p;
+        public void AddCritChance(float v) => Stats[5] += v;
+        public void AddCritDamage(float v) => Stats[6] += v;
+        public void AddAttackSpeed(float p) => Stats[7] += p;
+
+        public void AddOtherAttr(HeroExtraAttribute a)
+        {
+            object boxed = Extra;
+            foreach (var f in typeof(HeroExtraAttribute).GetFields()) f.SetValue(boxed, (float)f.GetValue(boxed)! + (float)f.GetValue(a)!);
+            Extra = (HeroExtraAttribute)boxed;
+        }
+
+        public void RefreshAttr(HeroExtraAttribute a) => Extra = a;
+    }
 }

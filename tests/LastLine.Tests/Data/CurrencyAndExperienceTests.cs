@@ -98,16 +98,46 @@ public sealed class CurrencyAndExperienceTests : GameTestBase
     }
 
     [Fact]
-    public void A_missing_level_row_stops_the_level_climb_instead_of_racing_to_100()
+    public void A_missing_level_row_holds_the_level_with_its_need_and_later_gains_do_not_climb_past_it()
     {
-        ServeTexts(new Dictionary<string, string?> { ["Res/Data/player"] = "[{\"templateId\":1,\"player_exp\":10}]" });
+        // rows 1 and 3, no row 2: the player cannot stand at level 2, whose need nobody knows
+        ServeTexts(new Dictionary<string, string?> { ["Res/Data/player"] = "[{\"templateId\":1,\"player_exp\":10},{\"templateId\":3,\"player_exp\":30}]" });
         DataManager.instance.OnInit();
         var pd = _m.playerData;
         pd.curPlayerNextExp = 10;
         _m.GetExp(50);
-        Assert.Equal(2, pd.playerLevel);
-        Assert.Equal(40, pd.curPlayerExpNoTotal);
-        Assert.Contains("[MyLog]heroDataDic 中没有此 lv 2", Errors);
+        Assert.Equal((1, 50, 10), (pd.playerLevel, pd.curPlayerExpNoTotal, pd.curPlayerNextExp));
+        for (int i = 0; i < 5; i++) _m.GetExp(1);
+        Assert.Equal((1, 55, 10), (pd.playerLevel, pd.curPlayerExpNoTotal, pd.curPlayerNextExp));
+        Assert.DoesNotContain("角色升级 1", _events);
+        Assert.Single(Errors, e => e.Contains("heroDataDic 中没有此 lv 2"));
+    }
+
+    [Fact]
+    public void After_each_level_up_the_need_is_the_row_of_the_new_level()
+    {
+        ServeTexts(new Dictionary<string, string?> { ["Res/Data/player"] = "[{\"templateId\":1,\"player_exp\":10},{\"templateId\":2,\"player_exp\":20.5},{\"templateId\":3,\"player_exp\":30}]" });
+        DataManager.instance.OnInit();
+        var pd = _m.playerData;
+        pd.curPlayerNextExp = 10;
+        _m.GetExp(40); // 40 − 10 = 30 > 21 → level 3 with 9 left
+        Assert.Equal((3, 9, 30), (pd.playerLevel, pd.curPlayerExpNoTotal, pd.curPlayerNextExp));
+        Assert.Equal(2, _events.Count(e => e == "角色升级 1"));
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Free, 100)]
+    [InlineData(CurrencyType.Free, -5)]
+    [InlineData((CurrencyType)7, 100)]
+    public void A_kind_without_a_balance_is_refused_and_nothing_is_written_or_announced(CurrencyType kind, int change)
+    {
+        var before = _m.playerData.currencyDic.ToDictionary();
+        Assert.False(_m.ChangeCurrency(kind, change));
+        _m.SetCurrency(kind, -1);
+        Assert.Equal(before, _m.playerData.currencyDic);
+        Assert.Equal(0, _m.GetCurrency(kind));
+        Assert.Empty(_events);
+        Assert.Contains(Errors, e => e.Contains("ChangeCurrency"));
     }
 
     [Fact]

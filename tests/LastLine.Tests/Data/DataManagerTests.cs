@@ -183,6 +183,26 @@ public sealed class DataManagerTests : GameTestBase
         }
     }
 
+    [Theory]
+    [InlineData(20011, false, false)]
+    [InlineData(20043, false, false)]
+    [InlineData(20042, false, false)] // the armor's own revive not used yet
+    [InlineData(20042, true, true)]
+    public void The_extra_revive_card_is_offered_only_through_armor_20042(int armor, bool reviveUsed, bool offered)
+    {
+        var pd = StartGameData();
+        var hero = new FakeHero { ArmorId = armor, ReviveSkillUsable = reviveUsed };
+        HeroLink.GetHero = () => hero;
+        var basePool = new List<SkillData>();
+        Tables.HandleSkillList(basePool);
+        Assert.DoesNotContain(basePool, c => c.skill_ID == 9216);
+        // hold every base card but one, so that the draw has two candidates at most
+        foreach (var c in basePool.Skip(1)) pd.cardPool.Add(c.Clone());
+        var drawn = Enumerable.Range(0, 200).Select(_ => Tables.GetCanUseSkillData()!.skill_ID).ToHashSet();
+        Assert.Equal(offered, drawn.Contains(9216));
+        Assert.Contains(basePool[0].skill_ID, drawn);
+    }
+
     [Fact]
     public void A_held_extra_revive_card_is_not_offered_again_though_the_run_rules_add_it()
     {

@@ -205,9 +205,12 @@ public sealed class ShippedTablesTests : GameTestBase
     // ---- cards -----------------------------------------------------------------------------------
 
     private static readonly int[] BaseCards =
-        [9101, 9103, 9105, 9107, 9110, 9112, 9114, 9116, 9201, 9202, 9203, 9205, 9206, 9207, 9208, 9210, 9211, 9213, 9214, 9216, 9217, 9218, 9220, 9221, 9222, 9223];
+        [9101, 9103, 9105, 9107, 9110, 9112, 9114, 9116, 9201, 9202, 9203, 9205, 9206, 9207, 9208, 9210, 9211, 9213, 9214, 9217, 9218, 9220, 9221, 9222, 9223];
 
     private static readonly int[] EnhancedCards = [9102, 9104, 9106, 9111, 9113, 9115, 9212];
+
+    /// <summary>Cards no player draws from the table: only the run rules add them (the extra revive, for armor 20042).</summary>
+    private static readonly int[] RuleOnlyCards = [9216];
 
     [Fact]
     public void Every_card_the_game_names_is_there_and_enhanced_cards_point_at_their_base()
@@ -220,15 +223,18 @@ public sealed class ShippedTablesTests : GameTestBase
             Assert.Equal(id - 1, c.skill_intensify);
             Assert.Equal(0, _t.GetSkillData(id - 1)!.skill_enhance);
         }
+        foreach (var id in RuleOnlyCards)
+            Assert.Equal((1, 0f), (_t.GetSkillData(id)!.skill_enhance, _t.GetSkillData(id)!.skill_intensify));
         foreach (var c in _t.skillDataDic.Values)
         {
             Assert.False(string.IsNullOrWhiteSpace(c.skill_tips));
             Assert.False(string.IsNullOrWhiteSpace(c.skill_text));
+            if (RuleOnlyCards.Contains(c.skill_ID)) continue;
             if (c.skill_enhance == 1) Assert.Contains((int)c.skill_intensify, _t.skillDataDic.Keys);
             else Assert.Equal(0f, c.skill_intensify);
             // a base card followed by an enhanced one: the pick offers the upgrade, as the game expects
             var next = _t.GetSkillData(c.skill_ID + 1);
-            if (next is { skill_enhance: 1 }) Assert.Equal(c.skill_ID, (int)next.skill_intensify);
+            if (next is { skill_enhance: 1 } && !RuleOnlyCards.Contains(next.skill_ID)) Assert.Equal(c.skill_ID, (int)next.skill_intensify);
         }
         Assert.All(DataManager.FirstGameSkillIds, id => Assert.Equal(0, _t.GetSkillData(id)!.skill_enhance));
     }
@@ -237,7 +243,7 @@ public sealed class ShippedTablesTests : GameTestBase
     public void Three_cards_can_still_be_drawn_after_a_full_run_of_picks()
     {
         // nine level picks, one start-of-battle pick and the daily challenge's encounters; the run rules may take
-        // out three more (9116, 9216 or 9220, 9218)
+        // out three more (9116, 9220, 9218)
         int baseCards = _t.skillDataDic.Values.Count(c => c.skill_enhance == 0);
         Assert.True(baseCards >= 9 + 1 + 3 + 3 + 3, $"{baseCards} base cards");
     }
