@@ -149,6 +149,11 @@ public sealed class ContentManager
             Log.Error($"Content file \"{norm}\" refused: it leaves the content root.");
             return null;
         }
+        if (Storage.StoredFile.KindAt(real) != Storage.StoredFile.EntryKind.Regular)
+        {
+            Log.Error($"Content file \"{norm}\" refused: it is not a regular file.");
+            return null;
+        }
         return full;
     }
 

@@ -85,6 +85,21 @@ public class ContentTests
     }
 
     [Fact]
+    public async Task A_pipe_or_folder_in_place_of_an_asset_is_refused_without_waiting()
+    {
+        using var log = Quiet();
+        using var c = new TempContent();
+        var pipe = Path.Combine(c.Root, "pipe.json");
+        using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
+            p.WaitForExit();
+        Directory.CreateDirectory(Path.Combine(c.Root, "folder.json"));
+        var load = Task.Run(() => (c.Manager.Load<string>("pipe"), c.Manager.Load<string>("folder")));
+        var result = await load.WaitAsync(TimeSpan.FromSeconds(10)); // a read of the pipe would block here
+        Assert.Equal((null, null), result);
+        Assert.Equal(1, log.Count("not a regular file"));
+    }
+
+    [Fact]
     public void Sprites_come_from_the_atlas_index_then_from_whole_pictures_then_a_placeholder()
     {
         using var log = Quiet();
