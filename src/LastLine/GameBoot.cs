@@ -28,6 +28,9 @@ public static class GameBoot
     /// </summary>
     public static Runtime? Runtime { get; private set; }
 
+    /// <summary>Forgets the runtime. Tests only.</summary>
+    internal static void ResetForTests() => Runtime = null;
+
     public static void Configure(Runtime runtime)
     {
         Runtime = runtime;

@@ -71,6 +71,7 @@ public sealed class Main : MonoSingleton<Main>
     protected override void OnCreated()
     {
         Runtime.App.TargetFrameRate = 60;
+        Runtime.Pools.StoreFactory = ObjectPool.Create; // every engine pool of the game keeps its objects in an ObjectPool
         if (isLog)
         {
             Log.Enabled = false;
