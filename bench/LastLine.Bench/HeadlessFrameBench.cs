@@ -15,7 +15,7 @@ public class HeadlessFrameBench
 
     private sealed class Spinner : Component
     {
-        protected override void OnFrame() => Node.LocalRotation += 90f * Time.deltaTime;
+        protected override void OnFrame() => Node.LocalRotation += 90f * Runtime.Clock.DeltaTime;
     }
 
     private sealed class Bobber : Component
@@ -23,7 +23,7 @@ public class HeadlessFrameBench
         private float _phase;
         protected override void OnFrame()
         {
-            _phase += Time.deltaTime;
+            _phase += Runtime.Clock.DeltaTime;
             var p = Node.LocalPosition;
             Node.LocalPosition = new Vector3(p.X, MathF.Sin(_phase), p.Z);
         }

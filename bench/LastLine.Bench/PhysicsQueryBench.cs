@@ -53,8 +53,8 @@ public class PhysicsQueryBench
 
         protected override void OnFrame()
         {
-            var world = PhysicsWorld.Current;
-            float dt = Time.deltaTime;
+            var world = Runtime.Physics;
+            float dt = Runtime.Clock.DeltaTime;
             int hits = 0;
             for (int i = 0; i < _bullets.Length; i++)
             {

@@ -38,7 +38,7 @@ public class SkeletonBench
 
         protected override void OnFrame()
         {
-            _gap -= Time.deltaTime;
+            _gap -= Runtime.Clock.DeltaTime;
             if (_gap > 0) return;
             _gap = 0.3f;
             View.SetClip(1, "shoot", false);

@@ -20,7 +20,7 @@ public class UiCanvasBench
     private HeadlessHost _host = null!;
 
     /// <summary>Rectangles laid out during the measured frames (should stay 0).</summary>
-    public long LaidOut => UiSystem.For(_host.Runtime).Layout.RectsLaidOut - _laidOutAtSetup;
+    public long LaidOut => _host.Runtime.Ui.Layout.RectsLaidOut - _laidOutAtSetup;
 
     private long _laidOutAtSetup;
 
@@ -34,7 +34,7 @@ public class UiCanvasBench
         runtime.Scenes.Load("Bench");
         _host = new HeadlessHost(runtime, new FixedStepSource()) { CollectDraws = true };
         _host.Run(5);
-        _laidOutAtSetup = UiSystem.For(runtime).Layout.RectsLaidOut;
+        _laidOutAtSetup = runtime.Ui.Layout.RectsLaidOut;
     }
 
     private static void Build(Scene scene)

@@ -321,18 +321,18 @@ public static class BattleArtShowcase
 
         protected override void OnFrame()
         {
-            if (Time.timeScale <= 0) return;
+            if (Runtime.Clock.TimeScale <= 0) return;
             for (var i = pending.Count - 1; i >= 0; i--)
             {
-                if (Time.time < pending[i].At) continue;
+                if (Runtime.Clock.Time < pending[i].At) continue;
                 pending[i].Node.SetActive(true);
                 pending.RemoveAt(i);
-                lastShown = Time.frameCount;
+                lastShown = Runtime.Clock.FrameCount;
             }
-            if (Time.time >= FreezeAt && pending.Count == 0 && Time.frameCount >= lastShown + 2) Time.timeScale = 0;
+            if (Runtime.Clock.Time >= FreezeAt && pending.Count == 0 && Runtime.Clock.FrameCount >= lastShown + 2) Runtime.Clock.TimeScale = 0;
             // Frames that come faster than 60 a second still move game time by a sixtieth each (the next frame's
             // gap is taken to be like this one's), so that the picture does not depend on the machine's speed.
-            else if (Time.unscaledDeltaTime > 0) Time.timeScale = Math.Clamp(1f / 60 / Time.unscaledDeltaTime, 1f, 20f);
+            else if (Runtime.Clock.UnscaledDeltaTime > 0) Runtime.Clock.TimeScale = Math.Clamp(1f / 60 / Runtime.Clock.UnscaledDeltaTime, 1f, 20f);
         }
     }
 }

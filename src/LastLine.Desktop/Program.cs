@@ -120,7 +120,7 @@ public static class Program
     private static IDisposable CreateAudio(Runtime runtime, bool hasDevice)
     {
         IAudioBackend backend = hasDevice ? new DeviceAudioBackend() : new NullAudioBackend();
-        AudioSystem.For(runtime).UseBackend(backend);
+        runtime.Audio.UseBackend(backend);
         return backend;
     }
 
@@ -136,8 +136,8 @@ public static class Program
         if (clip is null) return false;
         runtime.Timers.After(0, () =>
         {
-            Log.Info($"Test sound: playing \"{path}\" ({clip.Duration:0.00} s) on the {AudioSystem.For(runtime).Backend.Name} backend.");
-            AudioSystem.For(runtime).PlayOneShot(clip);
+            Log.Info($"Test sound: playing \"{path}\" ({clip.Duration:0.00} s) on the {runtime.Audio.Backend.Name} backend.");
+            runtime.Audio.PlayOneShot(clip);
         }, realTime: true);
         return true;
     }

@@ -115,7 +115,7 @@ public sealed class DesktopHost : Game
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
         // the UI measures its texts with the fonts from now on (the estimate stays where no font loaded)
-        if (_renderer.Measurer is { } measurer) _measuring = UiTextMeasuring.Install(UiSystem.For(Runtime), measurer, BackBufferBox().Scale);
+        if (_renderer.Measurer is { } measurer) _measuring = UiTextMeasuring.Install(Runtime.Ui, measurer, BackBufferBox().Scale);
         _clock.Start();
         base.LoadContent();
     }
@@ -149,7 +149,6 @@ public sealed class DesktopHost : Game
         double delta = double.IsNaN(_lastFrameTime) ? 1.0 / Math.Max(1, Runtime.App.TargetFrameRate) : now - _lastFrameTime;
         _lastFrameTime = now;
 
-        Runtime.MakeCurrent();
         var box = Letterbox.Fit(Math.Max(1, Window.ClientBounds.Width), Math.Max(1, Window.ClientBounds.Height));
         _input.Feed(Runtime.Input, box);
         _measuring?.FollowWindowScale(BackBufferBox().Scale);

@@ -1,40 +1,51 @@
+using LastLine.Engine.Animation;
 using LastLine.Engine.App;
+using LastLine.Engine.Audio;
 using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Effects;
 using LastLine.Engine.Input;
+using LastLine.Engine.Physics;
+using LastLine.Engine.Pools;
 using LastLine.Engine.Rendering;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Timing;
+using LastLine.Engine.Tweens;
+using LastLine.Engine.UI;
 
 namespace LastLine.Engine;
 
-/// <summary>Points in a frame where engine systems (UI events, physics, tweens, layout) hook in.</summary>
+/// <summary>Points in a frame where extra steps added with <see cref="Runtime.AddSystem"/> run (after the engine's own steps of that point).</summary>
 public enum FramePhase
 {
-    /// <summary>After input is read and before components start: UI pointer routing.</summary>
+    /// <summary>After UI pointer routing, before physics.</summary>
     Input,
-    /// <summary>Before the components' frame hooks: physics step and contact callbacks.</summary>
+    /// <summary>After the physics step, before components start.</summary>
     Physics,
-    /// <summary>After routines and timers: tweens and animation.</summary>
+    /// <summary>After the audio step, before the late frame hooks.</summary>
     Animate,
-    /// <summary>After the late frame hooks: layout, world-space UI placement.</summary>
+    /// <summary>After the layout pass, before delayed removals.</summary>
     Layout,
 }
 
 /// <summary>
-/// One running instance of the engine: clock, input, scenes, routines, timers, application state and the
-/// drawables. <see cref="Current"/> is the runtime that static facades (<see cref="Time"/>, <see cref="Input.Input"/>)
-/// read; creating a runtime makes it current.
-/// <para>A frame (<see cref="Tick"/>) runs, in order:</para>
+/// One running instance of the engine: clock, input, scenes, routines, timers, application state, the drawables
+/// and the engine systems (UI, physics, tweens, skeletons, effects, audio, pools). Nothing reaches a runtime
+/// through an ambient "current" one: a component reaches its own through <see cref="Component.Runtime"/>
+/// (its node's scene), a node through <see cref="Node.Runtime"/>, and the host holds the runtime it made.
+/// Several runtimes can live side by side in one process (tests do this).
+/// <para>A frame (<see cref="Tick"/>) runs in this fixed order, whatever order the systems were first used in:</para>
 /// <list type="number">
 /// <item>the clock advances (time scale applied) and input edges are computed;</item>
 /// <item>an asynchronous scene load advances (and may swap the scene);</item>
-/// <item><see cref="FramePhase.Input"/> and <see cref="FramePhase.Physics"/> systems;</item>
+/// <item>UI pointer routing (<see cref="UiSystem.Events"/>), then <see cref="FramePhase.Input"/> extras;</item>
+/// <item>the physics step with its contact callbacks (<see cref="Physics"/>), then <see cref="FramePhase.Physics"/> extras;</item>
 /// <item><see cref="Component.OnStarted"/> for components active since the last frame, in activation order;</item>
 /// <item><see cref="Component.OnFrame"/> for every active component, in activation order;</item>
 /// <item>routines are resumed, then timers run;</item>
-/// <item><see cref="FramePhase.Animate"/> systems;</item>
+/// <item>tweens (<see cref="Tweens"/>), skeleton animation, particles, trails and floating texts, then audio
+/// (<see cref="Audio"/>); then <see cref="FramePhase.Animate"/> extras;</item>
 /// <item><see cref="Component.OnLateFrame"/>;</item>
-/// <item><see cref="FramePhase.Layout"/> systems;</item>
+/// <item>the UI layout pass, then <see cref="FramePhase.Layout"/> extras;</item>
 /// <item>delayed removals that are due.</item>
 /// </list>
 /// A component added or activated during a frame gets its first <see cref="Component.OnFrame"/> in the next frame.
@@ -42,14 +53,11 @@ public enum FramePhase
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
-    private static Runtime? _current;
-
     private readonly List<Component?> _frameList = new();
     private readonly List<Component?> _lateList = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<(Node node, double due)> _removeLater = new();
-    private readonly List<Action>[] _systems = [new(), new(), new(), new()];
+    private readonly List<Action>[] _extras = [new(), new(), new(), new()];
     private bool _frameListDirty;
 
     public Runtime(int? seed = null)
@@ -61,35 +69,48 @@ public sealed class Runtime
         App = new AppState(this);
         Scenes = new SceneManager(this);
         Drawables = new DrawableRegistry();
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Skeletons = new SkeletonSystem(this);
+        Effects = new EffectsSystem(this);
+        Audio = new AudioSystem(this);
+        Pools = new PoolService(this);
         if (seed is { } s) Randomness.RandomSource.ReseedShared(s);
-        MakeCurrent();
         Log.Clock = () => Clock.RealTime;
     }
 
-    /// <summary>The runtime that static facades use (per thread when a thread set one, else the last created).</summary>
-    public static Runtime Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("No engine runtime exists.");
-
-    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
-
     public FrameClock Clock { get; }
     public InputState Input { get; }
+
+    /// <summary>The routines of this runtime: hosted on components, or the runtime's own (optionally bound to an owner node).</summary>
     public RoutineScheduler Routines { get; }
+
+    /// <summary>One-shot and repeating timers, optionally bound to an owner node.</summary>
     public TimerService Timers { get; }
     public AppState App { get; }
     public SceneManager Scenes { get; }
     public DrawableRegistry Drawables { get; }
 
-    /// <summary>Makes this runtime current for the process (and for this thread).</summary>
-    public void MakeCurrent()
-    {
-        _current = this;
-        _threadCurrent = this;
-    }
+    /// <summary>Canvases, pointer routing, layout and text measuring.</summary>
+    public UiSystem Ui { get; }
 
-    /// <summary>Hooks a system step into a phase of every frame; steps run in the order added.</summary>
-    public void AddSystem(FramePhase phase, Action step) => _systems[(int)phase].Add(step);
+    public PhysicsWorld Physics { get; }
 
-    public void RemoveSystem(FramePhase phase, Action step) => _systems[(int)phase].Remove(step);
+    public TweenRunner Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Pooled nodes built from templates (see docs/pools.md).</summary>
+    public PoolService Pools { get; }
+
+    internal SkeletonSystem Skeletons { get; }
+    internal EffectsSystem Effects { get; }
+
+    /// <summary>Adds an extra step to every frame; it runs after the engine's own steps of <paramref name="phase"/>, extras in the order added.</summary>
+    public void AddSystem(FramePhase phase, Action step) => _extras[(int)phase].Add(step);
+
+    public void RemoveSystem(FramePhase phase, Action step) => _extras[(int)phase].Remove(step);
 
     /// <summary>Runs one frame that follows <paramref name="realDelta"/> seconds of wall time.</summary>
     public void Tick(double realDelta)
@@ -97,8 +118,10 @@ public sealed class Runtime
         Clock.Advance(realDelta);
         Input.BeginFrame();
         Scenes.Step();
-        RunSystems(FramePhase.Input);
-        RunSystems(FramePhase.Physics);
+        try { Ui.Events.Step(); } catch (Exception ex) { SystemFailed("UI routing", ex); }
+        RunExtras(FramePhase.Input);
+        try { Physics.Step(); } catch (Exception ex) { SystemFailed("physics", ex); }
+        RunExtras(FramePhase.Physics);
 
         // start phase: components active since the last frame (those added by a start are started too)
         for (int i = 0; i < _pendingStart.Count; i++)
@@ -121,7 +144,11 @@ public sealed class Runtime
 
         Routines.Resume();
         Timers.Run();
-        RunSystems(FramePhase.Animate);
+        try { Tweens.Step(); } catch (Exception ex) { SystemFailed("tweens", ex); }
+        try { Skeletons.Step(); } catch (Exception ex) { SystemFailed("skeletons", ex); }
+        try { Effects.Step(); } catch (Exception ex) { SystemFailed("effects", ex); }
+        try { Audio.Step(); } catch (Exception ex) { SystemFailed("audio", ex); }
+        RunExtras(FramePhase.Animate);
 
         count = _lateList.Count;
         for (int i = 0; i < count; i++)
@@ -132,14 +159,18 @@ public sealed class Runtime
             catch (Exception ex) { LogHookFailure(c, "OnLateFrame", ex); }
         }
 
-        RunSystems(FramePhase.Layout);
+        try { Ui.Layout.Run(); } catch (Exception ex) { SystemFailed("layout", ex); }
+        RunExtras(FramePhase.Layout);
         RunDelayedRemovals();
         if (_frameListDirty) Compact();
     }
 
-    private void RunSystems(FramePhase phase)
+    // the engine's steps are called directly (no delegate per frame); a failing one is logged and the frame goes on
+    private static void SystemFailed(string name, Exception ex) => Log.Error($"Engine system {name} failed: {ex}");
+
+    private void RunExtras(FramePhase phase)
     {
-        var list = _systems[(int)phase];
+        var list = _extras[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i](); }

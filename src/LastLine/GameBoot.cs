@@ -20,8 +20,20 @@ public static class GameBoot
     /// <summary>Height of the ground line in world units (the view spans ±9.6).</summary>
     private const float Horizon = -3.2f;
 
+    /// <summary>
+    /// The runtime the game was set up on. Game code reaches its runtime through its components (and plain
+    /// managers through <c>Main.instance.Runtime</c>); this is the one place that knows it before any game
+    /// component exists: the host's entry point hands it in here, and the long-lived singletons are found or made
+    /// in it.
+    /// </summary>
+    public static Runtime? Runtime { get; private set; }
+
+    /// <summary>Forgets the runtime. Tests only.</summary>
+    internal static void ResetForTests() => Runtime = null;
+
     public static void Configure(Runtime runtime)
     {
+        Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
@@ -59,7 +71,7 @@ public static class GameBoot
             Color.FromBytes(0xff, 0xd8, 0x5a), Color.FromBytes(0x2a, 0x12, 0x08), 7);
         AddText(scene, "Txt_subtitle", "L A S T   L I N E", new Vector3(0, 3.25f, 0), 50, new Vector2(10f, 0.8f),
             Color.FromBytes(0xf2, 0xe3, 0xc0), Color.FromBytes(0x14, 0x10, 0x22, 0xc0), 3);
-        AddText(scene, "Txt_lv", "v" + Runtime.Current.App.Version, new Vector3(0, -8.6f, 0), 40, new Vector2(10f, 0.8f),
+        AddText(scene, "Txt_lv", "v" + scene.Runtime.App.Version, new Vector3(0, -8.6f, 0), 40, new Vector2(10f, 0.8f),
             Color.FromBytes(0xc8, 0xc2, 0xb8), Color.Clear, 0);
     }
 

@@ -177,7 +177,7 @@ public sealed class RenderedFixture : IDisposable
         public int QuitHeard { get; private set; }
         protected override void OnFrame()
         {
-            if (++_frames == 40) Runtime.Current.App.Quit();
+            if (++_frames == 40) Runtime.App.Quit();
         }
         protected override void OnQuitting() => QuitHeard++;
     }

@@ -140,9 +140,8 @@ public sealed class TextMeasurerTests : IDisposable
             var fit = node.AddComponent<UiContentFitter>();
             fit.HorizontalFit = fit.VerticalFit = UiFitMode.PreferredSize;
         });
-        runtime.MakeCurrent();
         Assert.True(runtime.Scenes.Load("Measure"));
-        var ui = UiSystem.For(runtime);
+        var ui = runtime.Ui;
         var before = ui.TextMeasurer;
         Assert.Equal(before.Measure(text, 40, float.PositiveInfinity, true, 1).X, label.Width, 2);
 

@@ -155,11 +155,11 @@ public sealed class SkeletonAnimator : Component, IDrawable, ISlotted
         Skeleton.UpdateWorldTransform();
     }
 
-    protected internal override void OnActivated() => SkeletonSystem.For(Node.Runtime!).Add(this);
+    protected internal override void OnActivated() => Node.Runtime!.Skeletons.Add(this);
 
     protected internal override void OnDeactivated()
     {
-        if (Node.Runtime is { } rt) SkeletonSystem.For(rt).Remove(this);
+        if (Node.Runtime is { } rt) rt.Skeletons.Remove(this);
     }
 
     public void Draw(DrawContext ctx)

@@ -1,18 +1,15 @@
 namespace LastLine.Engine.Animation;
 
-/// <summary>Advances every active <see cref="SkeletonAnimator"/> of a runtime in <see cref="FramePhase.Animate"/>.</summary>
+/// <summary>Advances every active <see cref="SkeletonAnimator"/> of a runtime after tweens (see <see cref="Runtime"/> for the frame order).</summary>
 internal sealed class SkeletonSystem
 {
     private readonly Runtime _runtime;
     private readonly SlottedList<SkeletonAnimator> _animators = new();
 
-    private SkeletonSystem(Runtime runtime)
+    internal SkeletonSystem(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.AddSystem(FramePhase.Animate, Step);
     }
-
-    public static SkeletonSystem For(Runtime runtime) => PerRuntime<SkeletonSystem>.Get(runtime, static r => new SkeletonSystem(r));
 
     public int Count => _animators.Live;
 
@@ -20,7 +17,7 @@ internal sealed class SkeletonSystem
 
     public void Remove(SkeletonAnimator a) => _animators.Remove(a);
 
-    private void Step()
+    internal void Step()
     {
         float scaled = _runtime.Clock.DeltaTime, real = _runtime.Clock.UnscaledDeltaTime;
         int count = _animators.Count; // animators added during the step start next frame

@@ -105,7 +105,7 @@ public sealed class SpriteAnimator : Component
     protected internal override void OnFrame()
     {
         if (_controller is null || _state is null) return;
-        var clock = Runtime.Current.Clock;
+        var clock = Runtime.Clock;
         Evaluate();
         _time += (RealTime ? clock.UnscaledDeltaTime : clock.DeltaTime) * Speed;
         ApplyState();

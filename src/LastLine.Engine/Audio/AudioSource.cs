@@ -73,7 +73,7 @@ public sealed class AudioSource : Component, ISlotted
             Log.Warning($"The sound \"{_clip.Name}\" on \"{Node?.Path}\" cannot play while its source is switched off.");
             return;
         }
-        System ??= AudioSystem.For(Node.Runtime!);
+        System ??= Node.Runtime!.Audio;
         if (_voice is null || !ReferenceEquals(_voice.Clip, _clip)) { ReleaseVoice(); _voice = System.Backend.CreateVoice(_clip); }
         _voice.Loop = _loop;
         _voice.Volume = _volume;
@@ -115,7 +115,7 @@ public sealed class AudioSource : Component, ISlotted
 
     protected internal override void OnActivated()
     {
-        System = AudioSystem.For(Node.Runtime!);
+        System = Node.Runtime!.Audio;
         System.Add(this);
         if (PlayOnActivate) Play();
     }

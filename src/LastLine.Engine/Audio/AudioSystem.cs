@@ -12,16 +12,11 @@ public sealed class AudioSystem
     private readonly SlottedList<AudioSource> _sources = new();
     private readonly List<IAudioVoice> _oneShots = new();
     private readonly Runtime _runtime;
-    private AudioSystem(Runtime runtime)
+    internal AudioSystem(Runtime runtime)
     {
         _runtime = runtime;
         Backend = new NullAudioBackend();
-        runtime.AddSystem(FramePhase.Animate, Step);
     }
-
-    public static AudioSystem For(Runtime runtime) => PerRuntime<AudioSystem>.Get(runtime, static r => new AudioSystem(r));
-
-    public static AudioSystem Current => For(Runtime.Current);
 
     public IAudioBackend Backend { get; private set; }
 
@@ -70,7 +65,7 @@ public sealed class AudioSystem
 
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
-    private void Step()
+    internal void Step()
     {
         Backend.Update(_runtime.Clock.UnscaledDeltaTime);
         for (int i = 0; i < _sources.Count; i++) _sources[i]?.RecycleIfDone();

@@ -176,7 +176,7 @@ public sealed class ContentManager
     public void ClearCache() => _cache.Clear();
 
     /// <summary>Instantiates the template at <paramref name="path"/> under <paramref name="parent"/>; null when it does not load.</summary>
-    public Scenes.Node? Instantiate(string path, Scenes.Node? parent = null) => Load<Template>(path)?.Instantiate(parent);
+    public Scenes.Node? Instantiate(string path, Scenes.Node parent) => Load<Template>(path)?.Instantiate(parent);
 
     private bool IsInside(string realPath)
     {

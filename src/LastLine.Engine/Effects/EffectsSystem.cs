@@ -2,7 +2,7 @@ using LastLine.Engine.FloatingText;
 
 namespace LastLine.Engine.Effects;
 
-/// <summary>Advances the particle emitters, trails and floating texts of a runtime in <see cref="FramePhase.Animate"/>.</summary>
+/// <summary>Advances the particle emitters, trails and floating texts of a runtime after tweens and skeletons (see <see cref="Runtime"/> for the frame order).</summary>
 internal sealed class EffectsSystem
 {
     private readonly Runtime _runtime;
@@ -10,13 +10,10 @@ internal sealed class EffectsSystem
     private readonly SlottedList<Trail> _trails = new();
     private readonly SlottedList<FloatingTextLayer> _texts = new();
 
-    private EffectsSystem(Runtime runtime)
+    internal EffectsSystem(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.AddSystem(FramePhase.Animate, Step);
     }
-
-    public static EffectsSystem For(Runtime runtime) => PerRuntime<EffectsSystem>.Get(runtime, static r => new EffectsSystem(r));
 
     public void Add(ParticleEmitter e) => _emitters.Add(e);
     public void Remove(ParticleEmitter e) => _emitters.Remove(e);
@@ -25,7 +22,7 @@ internal sealed class EffectsSystem
     public void Add(FloatingTextLayer l) => _texts.Add(l);
     public void Remove(FloatingTextLayer l) => _texts.Remove(l);
 
-    private void Step()
+    internal void Step()
     {
         float scaled = _runtime.Clock.DeltaTime, real = _runtime.Clock.UnscaledDeltaTime;
         int n = _emitters.Count;

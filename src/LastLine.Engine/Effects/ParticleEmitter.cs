@@ -243,13 +243,13 @@ public sealed class ParticleEmitter : Component, IDrawable, ISlotted
 
     protected internal override void OnActivated()
     {
-        EffectsSystem.For(Node.Runtime!).Add(this);
+        Node.Runtime!.Effects.Add(this);
         if (PlayOnActivate) Play();
     }
 
     protected internal override void OnDeactivated()
     {
         Stop(clear: true);
-        if (Node.Runtime is { } rt) EffectsSystem.For(rt).Remove(this);
+        if (Node.Runtime is { } rt) rt.Effects.Remove(this);
     }
 }

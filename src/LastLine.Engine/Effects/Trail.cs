@@ -115,11 +115,11 @@ public sealed class Trail : Component, IDrawable, ISlotted
 
     private float Width(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0, 1);
 
-    protected internal override void OnActivated() => EffectsSystem.For(Node.Runtime!).Add(this);
+    protected internal override void OnActivated() => Node.Runtime!.Effects.Add(this);
 
     protected internal override void OnDeactivated()
     {
         Clear();
-        if (Node.Runtime is { } rt) EffectsSystem.For(rt).Remove(this);
+        if (Node.Runtime is { } rt) rt.Effects.Remove(this);
     }
 }

@@ -188,10 +188,10 @@ public sealed class FloatingTextLayer : Component, IDrawable, ISlotted
         }
     }
 
-    protected internal override void OnActivated() => EffectsSystem.For(Node.Runtime!).Add(this);
+    protected internal override void OnActivated() => Node.Runtime!.Effects.Add(this);
 
     protected internal override void OnDeactivated()
     {
-        if (Node.Runtime is { } rt) EffectsSystem.For(rt).Remove(this);
+        if (Node.Runtime is { } rt) rt.Effects.Remove(this);
     }
 }

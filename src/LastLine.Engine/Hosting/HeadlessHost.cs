@@ -26,7 +26,6 @@ public sealed class HeadlessHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        Runtime.MakeCurrent();
         Runtime.Tick(Source.NextDelta());
         if (CollectDraws) Runtime.Drawables.Collect(Draws, Runtime.Scenes);
     }

@@ -44,7 +44,7 @@ public sealed class PhysicsBody : Component
 
     protected internal override void OnActivated()
     {
-        World = PhysicsWorld.For(Node.Runtime!);
+        World = Node.Runtime!.Physics;
         World.AddBody(this);
     }
 

@@ -88,7 +88,7 @@ public abstract class PhysicsShape : Component
 
     protected internal override void OnActivated()
     {
-        World = PhysicsWorld.For(Node.Runtime!);
+        World = Node.Runtime!.Physics;
         World.AddShape(this);
     }
 

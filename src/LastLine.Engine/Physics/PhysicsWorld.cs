@@ -39,18 +39,11 @@ public sealed class PhysicsWorld
 
     private enum Callback { TriggerBegin, TriggerStay, TriggerEnd, ContactBegin, ContactStay, ContactEnd }
 
-    private PhysicsWorld(Runtime runtime)
+    internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         Array.Fill(_layerCollides, uint.MaxValue);
-        runtime.AddSystem(FramePhase.Physics, Step);
     }
-
-    /// <summary>The physics of a runtime (made and hooked into its frame on first use).</summary>
-    public static PhysicsWorld For(Runtime runtime) => PerRuntime<PhysicsWorld>.Get(runtime, static r => new PhysicsWorld(r));
-
-    /// <summary>The physics of the current runtime.</summary>
-    public static PhysicsWorld Current => For(Runtime.Current);
 
     /// <summary>World units per second squared.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);

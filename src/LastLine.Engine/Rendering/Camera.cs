@@ -19,17 +19,6 @@ public sealed class Camera : Component
 
     public bool IsMain { get; set; } = true;
 
-    public static Camera? Main
-    {
-        get
-        {
-            if (!Runtime.HasCurrent) return null;
-            var list = Runtime.Current.Drawables.Cameras;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].IsMain && !list[i].IsRemoved) return list[i];
-            return null;
-        }
-    }
 
     /// <summary>World to screen when no camera exists: the origin at the screen centre, 100 px per unit.</summary>
     public static Matrix3x2 DefaultWorldToScreen =>
@@ -58,7 +47,7 @@ public sealed class Camera : Component
     /// <summary>Half the view's width in world units.</summary>
     public float HalfWidth => OrthographicSize * ReferenceWidth / ReferenceHeight;
 
-    protected internal override void OnActivated() => Runtime.Current.Drawables.Cameras.Add(this);
+    protected internal override void OnActivated() => Runtime.Drawables.Cameras.Add(this);
 
-    protected internal override void OnDeactivated() => Runtime.Current.Drawables.Cameras.Remove(this);
+    protected internal override void OnDeactivated() => Runtime.Drawables.Cameras.Remove(this);
 }

@@ -195,6 +195,17 @@ public sealed class DrawableRegistry
 
     internal List<Camera> Cameras { get; } = new();
 
+    /// <summary>The first active camera marked main; null when there is none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].IsMain && !Cameras[i].IsRemoved) return Cameras[i];
+            return null;
+        }
+    }
+
     public int WorldCount => _world.Count;
     public int ScreenCount => _screen.Count;
 
@@ -203,7 +214,7 @@ public sealed class DrawableRegistry
     {
         list.Clear();
         if (_context is null || !ReferenceEquals(_context.List, list)) _context = new DrawContext(list);
-        var cam = Camera.Main;
+        var cam = MainCamera;
         _context.Camera = cam;
         _context.WorldToScreen = cam?.WorldToScreenMatrix ?? Camera.DefaultWorldToScreen;
         list.Background = cam?.Background ?? Color.Black;

@@ -23,6 +23,7 @@ namespace LastLine.Engine.Scenes;
 /// <item><see cref="OnRemoved"/>: once, when the component or its node is removed (after <see cref="OnDeactivated"/>
 /// when it was active). A removed component is never called again; <see cref="IsRemoved"/> turns true at once.</item>
 /// </list>
+/// A pooled node's components also get <see cref="OnTaken"/> and <see cref="OnReturned"/> (docs/pools.md).
 /// Application hooks (<see cref="OnFocusChanged"/>, <see cref="OnPauseChanged"/>, <see cref="OnQuitting"/>) reach
 /// every active component.
 /// </summary>
@@ -39,6 +40,16 @@ public abstract class Component
     internal int LateSlot = -1;
 
     public Node Node { get; internal set; } = null!;
+
+    /// <summary>
+    /// The runtime this component runs in (its node's scene's). Every hook runs inside a scene, so hooks can
+    /// always use it; on a component of a detached tree it throws.
+    /// </summary>
+    public Runtime Runtime => Node?.Runtime
+        ?? throw new InvalidOperationException($"{GetType().Name} on \"{Node?.Name}\" is not in a scene yet, so it has no runtime.");
+
+    /// <summary>Routines hosted on this component that are still running (lets deactivation skip the scan).</summary>
+    internal int LiveRoutines;
 
     public bool IsRemoved { get; internal set; }
 
@@ -70,12 +81,26 @@ public abstract class Component
     protected internal virtual void OnPauseChanged(bool paused) { }
     protected internal virtual void OnQuitting() { }
 
+    /// <summary>
+    /// Pool hook: the pool hands the component's node out, the first time and every reuse (see docs/pools.md).
+    /// It runs after the node is placed and activated, so <see cref="OnCreated"/> and <see cref="OnActivated"/>
+    /// have run; it is the place to reset what one use changed.
+    /// </summary>
+    protected internal virtual void OnTaken() { }
+
+    /// <summary>
+    /// Pool hook: the node goes back to its pool. It runs while the node is still active, before it is
+    /// deactivated and before its tweens, timers and routines are ended.
+    /// </summary>
+    protected internal virtual void OnReturned() { }
+
     /// <summary>Starts a routine hosted on this component (see <see cref="RoutineHandle"/> for the rules).</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) =>
+        Node?.Runtime is { } rt ? rt.Routines.Start(this, routine) : RoutineScheduler.NotStarted(this);
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => Node?.Runtime?.Routines.StopAll(this);
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

@@ -36,7 +36,17 @@ public sealed class Node
 
     public Scene? Scene { get; private set; }
 
-    internal Runtime? Runtime => Scene?.Runtime;
+    /// <summary>The runtime of the node's scene; null while the node is detached (built but not yet attached).</summary>
+    public Runtime? Runtime => Scene?.Runtime;
+
+    /// <summary>
+    /// Bumps each time the node goes back to a pool: tweens, owner-bound timers and owned routines made for
+    /// an earlier use hold the old value and are over.
+    /// </summary>
+    internal int Generation;
+
+    /// <summary>The pool the node belongs to (its root only), and whether it is idle in it.</summary>
+    internal Pools.PoolEntry? PoolEntry;
 
     public IReadOnlyList<Node> Children => _children;
 

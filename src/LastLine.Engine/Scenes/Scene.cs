@@ -18,7 +18,7 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
-    internal Runtime Runtime { get; }
+    public Runtime Runtime { get; }
 
     public IReadOnlyList<Node> Roots => _roots;
 

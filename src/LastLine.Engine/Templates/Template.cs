@@ -34,18 +34,15 @@ public sealed class Template
     public int NodeCount => Roots.Sum(r => r.Count());
 
     /// <summary>
-    /// Builds an instance under <paramref name="parent"/> (keeping the template's local placement); without a
-    /// parent it becomes a root of the active scene. For a scene template the first root is returned and the
-    /// others are placed beside it.
+    /// Builds an instance under <paramref name="parent"/> (keeping the template's local placement). For a scene
+    /// template the first root is returned and the others are placed beside it. To make roots of a scene use
+    /// <see cref="InstantiateInto"/>; for a tree that joins a scene later, <see cref="InstantiateDetached"/>.
     /// </summary>
-    public Node Instantiate(Node? parent = null)
+    public Node Instantiate(Node parent)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         var roots = Build();
-        foreach (var r in roots)
-        {
-            if (parent is not null) r.SetParent(parent);
-            else if (Runtime.HasCurrent) Runtime.Current.Scenes.Active.Add(r);
-        }
+        foreach (var r in roots) r.SetParent(parent);
         return roots[0];
     }
 

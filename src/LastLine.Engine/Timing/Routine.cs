@@ -15,6 +15,9 @@ namespace LastLine.Engine.Timing;
 /// <item>It ends when the iterator ends, when stopped by its handle, when its host component is deactivated
 /// or removed (it is not resumed on reactivation), or when it throws: the exception is logged and only that
 /// routine ends.</item>
+/// <item>A routine of the runtime itself (<see cref="RoutineScheduler.Start(IEnumerator, Node?)"/>, used by
+/// plain managers that are not components) has no host; bound to an owner node it ends when that node is
+/// removed or returned to a pool, and like an owner-bound timer it keeps running while the owner is inactive.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineHandle
@@ -24,14 +27,30 @@ public sealed class RoutineHandle
     internal RoutineHandle? WaitFor;
     internal bool WaitOneFrame;
     internal long StartedFrame;
+    private readonly int _ownerGeneration;
+    private bool _done;
 
-    internal RoutineHandle(Component? host) { Host = host; }
+    internal RoutineHandle(Component? host, Node? owner = null)
+    {
+        Host = host;
+        Owner = owner;
+        if (owner is not null) _ownerGeneration = owner.Generation;
+    }
 
     /// <summary>The component the routine lives on (null for a routine of the runtime itself).</summary>
     public Component? Host { get; }
 
+    /// <summary>The node a runtime routine is bound to (null when unbound or hosted on a component).</summary>
+    public Node? Owner { get; }
+
     /// <summary>True once the routine has ended for any reason.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone
+    {
+        get => _done || OwnerEnded;
+        internal set => _done = value;
+    }
+
+    private bool OwnerEnded => Owner is { } o && (o.IsRemoved || o.Generation != _ownerGeneration);
 
     /// <summary>True when it ended by an exception.</summary>
     public bool Faulted { get; internal set; }
@@ -41,11 +60,12 @@ public sealed class RoutineHandle
 
     internal void Finish()
     {
-        if (IsDone) return;
-        IsDone = true;
+        if (_done) return;
+        _done = true;
         Stack.Clear();
         Wait = null;
         WaitFor = null;
+        if (Host is not null) Host.LiveRoutines--;
     }
 }
 
@@ -59,15 +79,41 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    internal RoutineHandle Start(Component? host, IEnumerator routine)
+    /// <summary>
+    /// Starts a routine of the runtime itself, for code that is not a component (the battle's managers). With an
+    /// <paramref name="owner"/> it ends when that node is removed or returned to a pool; without one it runs
+    /// until it ends or is stopped by its handle.
+    /// </summary>
+    public RoutineHandle Start(IEnumerator routine, Node? owner = null)
     {
-        var handle = new RoutineHandle(host) { StartedFrame = _clock.FrameCount };
-        if (host is not null && !host.IsActiveAndEnabled)
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new RoutineHandle(null, owner) { StartedFrame = _clock.FrameCount };
+        if (owner is { IsRemoved: true })
         {
-            Log.Warning($"Routine not started: component {host.GetType().Name} on \"{host.Node.Name}\" is inactive.");
+            Log.Warning($"Routine not started: its owner \"{owner.Name}\" was removed.");
             handle.IsDone = true;
             return handle;
         }
+        return Run(handle, routine);
+    }
+
+    internal RoutineHandle Start(Component host, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!host.IsActiveAndEnabled) return NotStarted(host);
+        host.LiveRoutines++;
+        return Run(new RoutineHandle(host) { StartedFrame = _clock.FrameCount }, routine);
+    }
+
+    /// <summary>The handle of a routine that could not start on an inactive (or not yet attached) component.</summary>
+    internal static RoutineHandle NotStarted(Component host)
+    {
+        Log.Warning($"Routine not started: component {host.GetType().Name} on \"{host.Node?.Name}\" is inactive.");
+        return new RoutineHandle(host) { IsDone = true };
+    }
+
+    private RoutineHandle Run(RoutineHandle handle, IEnumerator routine)
+    {
         handle.Stack.Push(routine);
         _routines.Add(handle);
         Step(handle);
@@ -77,6 +123,7 @@ public sealed class RoutineScheduler
     /// <summary>Ends every routine hosted on the component.</summary>
     internal void StopAll(Component host)
     {
+        if (host.LiveRoutines <= 0) return;
         foreach (var r in _routines)
             if (ReferenceEquals(r.Host, host)) r.Finish();
     }
@@ -88,7 +135,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone) continue;
+            if (r.IsDone) { r.Finish(); continue; }
             if (r.StartedFrame == _clock.FrameCount && r.WaitOneFrame)
             {
                 // Started during this frame's component phase: "wait a frame" means the next frame.
@@ -97,7 +144,12 @@ public sealed class RoutineScheduler
             if (!IsReady(r)) continue;
             Step(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Finish(); // an owner that went away ends it here
+            return true;
+        });
     }
 
     private bool IsReady(RoutineHandle r)

@@ -11,17 +11,27 @@ public sealed class TimerHandle
     internal float Interval;
     internal bool Repeat;
     internal bool RealTime;
-    internal Node? Owner;
+    internal int OwnerGeneration;
+    private bool _active = true;
 
-    public bool IsActive { get; internal set; } = true;
+    /// <summary>The node the timer belongs to (null: the runtime's own).</summary>
+    public Node? Owner { get; internal set; }
 
-    public void Cancel() => IsActive = false;
+    /// <summary>False once it ran (one-shot), was cancelled, or its owner was removed or returned to a pool.</summary>
+    public bool IsActive
+    {
+        get => _active && (Owner is not { } o || (!o.IsRemoved && o.Generation == OwnerGeneration));
+        internal set => _active = value;
+    }
+
+    public void Cancel() => _active = false;
 }
 
 /// <summary>
-/// One-shot and repeating callbacks in game (scaled) or real time. A timer bound to an owner node dies with it.
-/// Timers run in the timer phase of a frame, after routines; a callback that throws is logged and its timer
-/// cancelled. A repeating timer runs at most once per frame.
+/// One-shot and repeating callbacks in game (scaled) or real time. A timer bound to an owner node ends when the
+/// owner is removed or returned to a pool; while the owner is merely inactive it keeps counting and fires
+/// (the same rule as tweens, see docs/runtime.md). Timers run in the timer phase of a frame, after routines; a
+/// callback that throws is logged and its timer cancelled. A repeating timer runs at most once per frame.
 /// </summary>
 public sealed class TimerService
 {
@@ -49,6 +59,7 @@ public sealed class TimerService
             Repeat = repeat,
             RealTime = realTime,
             Owner = owner,
+            OwnerGeneration = owner?.Generation ?? 0,
         };
         _timers.Add(t);
         return t;
@@ -61,7 +72,6 @@ public sealed class TimerService
         {
             var t = _timers[i];
             if (!t.IsActive) continue;
-            if (t.Owner is { IsRemoved: true }) { t.IsActive = false; continue; }
             double now = t.RealTime ? _clock.RealTime : _clock.Time;
             if (now < t.Due - 1e-9) continue;
             if (t.Repeat) t.Due += t.Interval;
@@ -79,16 +89,4 @@ public sealed class TimerService
         }
         _timers.RemoveAll(static t => !t.IsActive);
     }
-
-    public static TimerService Current => Runtime.Current.Timers;
-}
-
-/// <summary>Static shortcuts to the current runtime's timers.</summary>
-public static class Timers
-{
-    public static TimerHandle After(float seconds, Action callback, bool realTime = false, Node? owner = null) =>
-        Runtime.Current.Timers.After(seconds, callback, realTime, owner);
-
-    public static TimerHandle Every(float interval, Action callback, float firstDelay = -1, bool realTime = false, Node? owner = null) =>
-        Runtime.Current.Timers.Every(interval, callback, firstDelay, realTime, owner);
 }

@@ -66,7 +66,7 @@ public sealed class Sequence : Tween
     private void Adopt(Tween t)
     {
         t.Owner = this;
-        TweenRunner.CurrentOrNull?.Detach(t);
+        t.Runner?.Detach(t);
     }
 
     private void Grow(float to)

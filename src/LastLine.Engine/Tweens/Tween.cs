@@ -6,16 +6,24 @@ namespace LastLine.Engine.Tweens;
 /// <summary>
 /// A running animation of a value over <see cref="Duration"/> seconds after <see cref="Delay"/>, shaped by an
 /// <see cref="Ease"/>. The start value is read when the tween begins (after its delay). It runs on game time
-/// (the time scale applies) unless <see cref="SetRealTime"/>; it is killed, without its completion callback,
-/// when its target node or component is removed. Configure it fluently right after creating it.
+/// (the time scale applies) unless <see cref="SetRealTime"/>. It belongs to its target's node (the target node,
+/// or the node of the target component): it is killed, without its completion callback, when that node is
+/// removed or returned to a pool; while the node is only inactive it keeps running (docs/runtime.md).
+/// Configure it fluently right after creating it.
 /// </summary>
 public abstract class Tween
 {
     private Action? _onComplete;
     private bool _begun;
+    private bool _active = true;
+    private Node? _ownerNode;
+    private int _ownerGeneration;
 
     /// <summary>The node or component the tween belongs to (for kill by target and dying with it).</summary>
     public object? Target { get; private set; }
+
+    /// <summary>The node whose life bounds the tween's (the target node, or the target component's node).</summary>
+    public Node? OwnerNode => _ownerNode;
     public float Duration { get; private protected set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Easing.Default;
@@ -24,18 +32,35 @@ public abstract class Tween
     /// <summary>Seconds run, delay included.</summary>
     public float Elapsed { get; private set; }
 
-    /// <summary>False once completed or killed.</summary>
-    public bool IsActive { get; private set; } = true;
+    /// <summary>False once completed or killed (its owner node removed or returned to a pool counts as killed).</summary>
+    public bool IsActive => _active && !OwnerEnded;
+
+    private bool OwnerEnded => _ownerNode is { } n && (n.IsRemoved || n.Generation != _ownerGeneration);
 
     public bool IsCompleted { get; private set; }
 
     /// <summary>Set when the tween runs inside a sequence (the sequence drives it).</summary>
     internal Sequence? Owner;
 
+    /// <summary>The runner that steps it (set when it is added to one).</summary>
+    internal TweenRunner? Runner;
+
     protected Tween(object? target, float duration)
     {
-        Target = target;
+        BindTarget(target);
         Duration = Math.Max(0, float.IsNaN(duration) ? 0 : duration);
+    }
+
+    private void BindTarget(object? target)
+    {
+        Target = target;
+        _ownerNode = target switch
+        {
+            Node n => n,
+            Component c => c.Node,
+            _ => null,
+        };
+        _ownerGeneration = _ownerNode?.Generation ?? 0;
     }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
@@ -44,7 +69,7 @@ public abstract class Tween
     /// <summary>Runs on real (unscaled) time, so pausing the game (time scale 0.001) does not slow it.</summary>
     public Tween SetRealTime(bool realTime = true) { RealTime = realTime; return this; }
 
-    public Tween SetTarget(object? target) { Target = target; return this; }
+    public Tween SetTarget(object? target) { BindTarget(target); return this; }
 
     /// <summary>Adds a callback run once when the tween completes (not when killed).</summary>
     public Tween OnComplete(Action callback)
@@ -61,7 +86,7 @@ public abstract class Tween
     {
         if (!IsActive) return;
         if (complete) { Complete(); return; }
-        IsActive = false;
+        _active = false;
         OnKilled();
     }
 
@@ -72,12 +97,12 @@ public abstract class Tween
     public void Complete()
     {
         if (!IsActive) return;
-        if (!TargetAlive()) { IsActive = false; OnKilled(); return; }
+        if (!TargetAlive()) { _active = false; OnKilled(); return; }
         Goto(TotalDuration);
         Finish();
     }
 
-    internal bool TargetAlive() => Target switch
+    internal bool TargetAlive() => !OwnerEnded && Target switch
     {
         Node n => !n.IsRemoved,
         Component c => !c.IsRemoved,
@@ -87,8 +112,8 @@ public abstract class Tween
     /// <summary>Advances by a frame; false once the tween is over.</summary>
     internal bool Step(float gameDelta, float realDelta)
     {
-        if (!IsActive) return false;
-        if (!TargetAlive()) { IsActive = false; OnKilled(); return false; }
+        if (!_active) return false;
+        if (!TargetAlive()) { _active = false; OnKilled(); return false; }
         float next = Elapsed + (RealTime ? realDelta : gameDelta);
         Goto(next);
         if (!IsActive) return false;
@@ -115,13 +140,13 @@ public abstract class Tween
     private void Fail(Exception ex)
     {
         Log.Error($"Tween {GetType().Name} failed: {ex.Message}");
-        IsActive = false;
+        _active = false;
     }
 
     internal void Finish()
     {
         if (!IsActive) return;
-        IsActive = false;
+        _active = false;
         IsCompleted = true;
         var cb = _onComplete;
         _onComplete = null;

@@ -1,34 +1,28 @@
-using System.Runtime.CompilerServices;
-
 namespace LastLine.Engine.Tweens;
 
-/// <summary>Steps the tweens of one runtime once per frame, in <see cref="FramePhase.Animate"/>.</summary>
+/// <summary>
+/// Steps the tweens of one runtime (<see cref="Runtime.Tweens"/>) once per frame, after routines and timers
+/// (see <see cref="Runtime"/> for the frame order). <see cref="Tweener"/> starts tweens on the runner of their
+/// target's runtime; tweens without a target (a plain number, a delay) start here.
+/// </summary>
 public sealed class TweenRunner
 {
-    private static readonly ConditionalWeakTable<Runtime, TweenRunner> Runners = new();
-
     private readonly Runtime _runtime;
     private readonly List<Tween> _tweens = new();
     private bool _stepping;
     private readonly List<Tween> _added = new();
 
-    private TweenRunner(Runtime runtime)
+    internal TweenRunner(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.AddSystem(FramePhase.Animate, Step);
     }
-
-    public static TweenRunner For(Runtime runtime) => Runners.GetValue(runtime, static rt => new TweenRunner(rt));
-
-    public static TweenRunner Current => For(Runtime.Current);
-
-    internal static TweenRunner? CurrentOrNull => Runtime.HasCurrent ? Current : null;
 
     /// <summary>Tweens running (not counting those inside sequences).</summary>
     public int Count => _tweens.Count + _added.Count;
 
     public T Add<T>(T tween) where T : Tween
     {
+        tween.Runner = this;
         if (_stepping) _added.Add(tween);
         else _tweens.Add(tween);
         return tween;
@@ -50,6 +44,17 @@ public sealed class TweenRunner
                 if (list[i].IsActive && ReferenceEquals(list[i].Target, target)) { list[i].Kill(complete); n++; }
         return n;
     }
+
+    /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="set"/>.</summary>
+    public Tween Float(float from, float to, float duration, Action<float> set, object? target = null) =>
+        Add(new ValueTween<float>(target, from, set, to, duration, Tweener.LerpF));
+
+    /// <summary>A callback after a delay, as a tween (with a target it dies with the target's node).</summary>
+    public Tween Delay(float seconds, Action callback, object? target = null) =>
+        Add(new ValueTween<float>(target, 0f, static _ => { }, 1f, seconds, Tweener.LerpF)).OnComplete(callback);
+
+    /// <summary>An empty sequence (see <see cref="Sequence"/>), already running.</summary>
+    public Sequence Sequence(object? target = null) => Add(new Sequence(target));
 
     /// <summary>Kills every running tween.</summary>
     public void KillAll()

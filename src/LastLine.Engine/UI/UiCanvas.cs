@@ -45,8 +45,8 @@ public sealed class UiCanvas : Component, IDrawable
             _sortOrder = value;
             if (_registered)
             {
-                Runtime.Current.Drawables.MarkScreenOrderDirty();
-                UiSystem.For(Node.Runtime!).MarkCanvasOrderDirty();
+                Runtime.Drawables.MarkScreenOrderDirty();
+                Node.Runtime!.Ui.MarkCanvasOrderDirty();
             }
         }
     }
@@ -85,7 +85,7 @@ public sealed class UiCanvas : Component, IDrawable
         get
         {
             if (_mode == UiCanvasMode.World)
-                return Camera.Main?.WorldToScreenMatrix ?? Camera.DefaultWorldToScreen;
+                return Node?.Runtime?.Drawables.MainCamera?.WorldToScreenMatrix ?? Camera.DefaultWorldToScreen;
             // the canvas's own rectangle covers the screen from its lower-left corner, whatever its node's placement
             Matrix3x2.Invert(Node.WorldMatrix, out var inv);
             var pivot = Node.GetComponent<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
@@ -110,27 +110,27 @@ public sealed class UiCanvas : Component, IDrawable
     protected internal override void OnActivated()
     {
         _registered = true;
-        UiSystem.For(Node.Runtime!).AddCanvas(this);
+        Node.Runtime!.Ui.AddCanvas(this);
         Node.GetComponent<UiRect>()?.MarkDirty();
     }
 
     protected internal override void OnDeactivated()
     {
         _registered = false;
-        UiSystem.For(Node.Runtime!).RemoveCanvas(this);
+        Node.Runtime!.Ui.RemoveCanvas(this);
     }
 
     private void Register()
     {
-        Runtime.Current.Drawables.Add(this);
-        UiSystem.For(Node.Runtime!).AddCanvas(this);
+        Runtime.Drawables.Add(this);
+        Node.Runtime!.Ui.AddCanvas(this);
         _registered = true;
     }
 
     private void Unregister()
     {
-        Runtime.Current.Drawables.Remove(this);
-        UiSystem.For(Node.Runtime!).RemoveCanvas(this);
+        Runtime.Drawables.Remove(this);
+        Node.Runtime!.Ui.RemoveCanvas(this);
         _registered = false;
     }
 

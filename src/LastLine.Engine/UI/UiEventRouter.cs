@@ -48,7 +48,7 @@ public sealed class UiEventRouter
     }
 
     /// <summary>The frontmost node under the point: UI first, then world hit areas.</summary>
-    public Node? Raycast(Vector2 screen) => RaycastUi(screen) ?? (WorldAreas.Count > 0 ? WorldHitArea.Hit(WorldAreas, screen) : null);
+    public Node? Raycast(Vector2 screen) => RaycastUi(screen) ?? (WorldAreas.Count > 0 ? WorldHitArea.Hit(WorldAreas, screen, _ui.Runtime.Drawables.MainCamera) : null);
 
     internal void Step()
     {

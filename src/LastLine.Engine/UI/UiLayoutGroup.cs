@@ -30,7 +30,7 @@ public abstract class UiLayoutGroup : Component
     private Vector2 PreferredSize()
     {
         var r = Node.GetComponent<UiRect>()!;
-        var pass = UiSystem.For(Node.Runtime ?? Runtime.Current).Layout;
+        var pass = Runtime.Ui.Layout;
         pass.RunIfPending();
         return Measure(r, pass).preferred;
     }
@@ -39,7 +39,7 @@ public abstract class UiLayoutGroup : Component
     public void Rebuild()
     {
         MarkDirty();
-        if (Node?.Runtime is { } rt) UiSystem.For(rt).Layout.Run();
+        if (Node?.Runtime is { } rt) rt.Ui.Layout.Run();
     }
 
     protected void MarkDirty() => Node?.GetComponent<UiRect>()?.MarkDirty();

@@ -163,7 +163,7 @@ public sealed class UiRect : Component
         if (!Dirty)
         {
             Dirty = true;
-            if (Node.Runtime is { } rt) UiSystem.For(rt).Layout.Enqueue(this);
+            if (Node.Runtime is { } rt) rt.Ui.Layout.Enqueue(this);
         }
         var parent = ParentRect;
         if (parent is not null && !parent.Dirty && parent.Node.GetComponent<UiLayoutGroup>() is { IsActiveAndEnabled: true })
@@ -172,7 +172,7 @@ public sealed class UiRect : Component
 
     private void EnsureLayout()
     {
-        if (Node?.Runtime is { } rt) UiSystem.For(rt).Layout.RunIfPending();
+        if (Node?.Runtime is { } rt) rt.Ui.Layout.RunIfPending();
     }
 
     protected internal override void OnActivated() => MarkDirtyForced();

@@ -210,7 +210,7 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
     protected internal override void OnLateFrame()
     {
         if (Content is null || Content.IsRemoved) return;
-        float dt = Runtime.Current.Clock.UnscaledDeltaTime;
+        float dt = Runtime.Clock.UnscaledDeltaTime;
         if (dt <= 0) return;
         var offset = Offset(Vector2.Zero);
         if (!_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))

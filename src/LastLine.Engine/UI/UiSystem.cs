@@ -1,31 +1,22 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace LastLine.Engine.UI;
 
 /// <summary>
-/// The UI of one runtime: its active canvases, the pointer routing (run in <see cref="FramePhase.Input"/>),
-/// the layout pass (run in <see cref="FramePhase.Layout"/>) and the text measurer. Made on first use.
+/// The UI of one runtime (<see cref="Runtime.Ui"/>): its active canvases, the pointer routing (run first in a
+/// frame), the layout pass (run after the late frame hooks) and the text measurer.
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<Runtime, UiSystem> Systems = new();
-
     private readonly List<UiCanvas> _canvases = new();
     private bool _canvasOrderDirty;
 
-    private UiSystem(Runtime runtime)
+    internal UiSystem(Runtime runtime)
     {
         Runtime = runtime;
         Layout = new UiLayoutPass();
         Events = new UiEventRouter(this);
-        runtime.AddSystem(FramePhase.Input, Events.Step);
-        runtime.AddSystem(FramePhase.Layout, Layout.Run);
     }
-
-    public static UiSystem For(Runtime runtime) => Systems.GetValue(runtime, static rt => new UiSystem(rt));
-
-    public static UiSystem Current => For(Runtime.Current);
 
     public Runtime Runtime { get; }
 

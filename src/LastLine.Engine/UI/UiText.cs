@@ -51,7 +51,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     /// <summary>The text's natural width (one line per line break) and height at the rectangle's width.</summary>
     public Vector2 PreferredSize(UiRect rect)
     {
-        var measurer = Node?.Runtime is { } rt ? UiSystem.For(rt).TextMeasurer : new EstimatedTextMeasurer();
+        var measurer = Node?.Runtime is { } rt ? rt.Ui.TextMeasurer : new EstimatedTextMeasurer();
         var free = measurer.Measure(_text, _fontSize, float.PositiveInfinity, Rich, LineSpacing);
         // a text sized to its width by a fitter does not wrap
         bool fitsWidth = Node?.GetComponent<UiContentFitter>() is { HorizontalFit: not UiFitMode.Unconstrained };

@@ -21,12 +21,11 @@ public sealed class WorldHitArea : Component
         return MathF.Abs(local.X) <= Size.X / 2 && MathF.Abs(local.Y) <= Size.Y / 2;
     }
 
-    protected internal override void OnActivated() => UiSystem.For(Node.Runtime!).Events.WorldAreas.Add(this);
-    protected internal override void OnDeactivated() => UiSystem.For(Node.Runtime!).Events.WorldAreas.Remove(this);
+    protected internal override void OnActivated() => Node.Runtime!.Ui.Events.WorldAreas.Add(this);
+    protected internal override void OnDeactivated() => Node.Runtime!.Ui.Events.WorldAreas.Remove(this);
 
-    internal static Node? Hit(List<WorldHitArea> areas, Vector2 screen)
+    internal static Node? Hit(List<WorldHitArea> areas, Vector2 screen, Camera? cam)
     {
-        var cam = Camera.Main;
         var world = cam?.ScreenToWorld(screen) ?? Vector2.Transform(screen, Inverse(Camera.DefaultWorldToScreen));
         WorldHitArea? best = null;
         for (int i = areas.Count - 1; i >= 0; i--)

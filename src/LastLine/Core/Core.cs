@@ -13,7 +13,7 @@ public sealed class Core : MonoSingleton<Core>
     protected override void OnCreated()
     {
         base.OnCreated();
-        Runtime.Current.Scenes.KeepAcrossLoads(Node);
+        Runtime.Scenes.KeepAcrossLoads(Node);
         s_queue = new Queue<(Action<object?>, object?)>();
     }
 

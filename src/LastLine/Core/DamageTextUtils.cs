@@ -25,8 +25,9 @@ public static class DamageTextUtils
     {
         get
         {
-            if (Component.IsGone(floatingText) && Runtime.HasCurrent)
-                floatingText = Runtime.Current.Scenes.FindComponent<FloatingTextLayer>();
+            var runtime = Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime;
+            if (Component.IsGone(floatingText) && runtime is not null)
+                floatingText = runtime.Scenes.FindComponent<FloatingTextLayer>();
             return Component.IsGone(floatingText) ? null : floatingText;
         }
     }

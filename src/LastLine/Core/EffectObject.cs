@@ -6,8 +6,8 @@ namespace LastLine.Core;
 
 /// <summary>
 /// One pooled effect: an instance of an effect template and the request it serves now. A recycle timer set for
-/// one use is cancelled when the effect goes back to its pool, so a late timer never returns the effect while
-/// it serves a later request.
+/// one use belongs to the effect's node, so it ends when the effect goes back to its pool and a late timer
+/// never returns the effect while it serves a later request.
 /// </summary>
 public sealed class EffectObject
 {
@@ -59,7 +59,8 @@ public sealed class EffectObject
     public void SetRecycleTimer(float dur, Action action)
     {
         CancelRecycleTimer();
-        recycleTimer = Timers.After(dur, action, realTime: false, owner: sceneObject);
+        if (sceneObject.Runtime is not { } runtime) return; // not in a scene (removed): nothing to time
+        recycleTimer = runtime.Timers.After(dur, action, realTime: false, owner: sceneObject);
     }
 
     /// <summary>Returns the effect to its pool after <paramref name="dur"/> seconds of game time.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Pools;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Templates;
 
@@ -7,7 +8,8 @@ namespace LastLine.Core;
 
 /// <summary>
 /// Plays particle effects by id (<see cref="EffectDefine"/>). One pool per id keeps the effect objects between
-/// uses; the table "EffectPath" names each id's template. An effect can follow its target every frame and can
+/// uses (the runtime's pool service, whose store is the game's <see cref="ObjectPool"/>); the table "EffectPath"
+/// names each id's template. An effect can follow its target every frame and can
 /// go back to its pool after a given time.
 /// </summary>
 public sealed class EffectSystem : Singleton<EffectSystem>
@@ -19,21 +21,20 @@ public sealed class EffectSystem : Singleton<EffectSystem>
     private Node? effectParent;
     private Dictionary<int, string> effectPathDict = new();
     private readonly Dictionary<int, Template> effectTemplatesDict = new();
-    private readonly Dictionary<int, ObjectPool> m_EffectPoolMap = new();
+    private PoolGroup<EffectObject>? m_EffectPoolMap;
     private readonly List<EffectObject> effectObjects = new();
 
-    // One request object reused for every call; the pooled effect copies its values.
-    private readonly EffectInfo request = new();
-
-    private readonly Func<object?, object?> onConstruct;
-    private readonly Action<object, object?> onEnabled, onDisabled, onDestroy;
+    private readonly Func<int, Node?> onConstruct;
+    private readonly Func<Node, EffectObject?> wrap;
+    private readonly Func<EffectObject, Node> nodeOf;
+    private readonly Action<EffectObject> onDisabled;
 
     private EffectSystem()
     {
         onConstruct = Construct;
-        onEnabled = static (o, arg) => { if (arg is EffectInfo info) ((EffectObject)o).effectInfo.CopyFrom(info); };
-        onDisabled = static (o, _) => ((EffectObject)o).Stop();
-        onDestroy = static (o, _) => { var e = (EffectObject)o; e.CancelRecycleTimer(); e.sceneObject.Remove(); };
+        wrap = static node => new EffectObject(node);
+        nodeOf = static e => e.sceneObject;
+        onDisabled = static e => e.Stop();
     }
 
     /// <summary>The live effects, in the order they were taken.</summary>
@@ -41,16 +42,20 @@ public sealed class EffectSystem : Singleton<EffectSystem>
 
     public Node? EffectParent => effectParent;
 
-    /// <summary>Start-up: finds "EffectParent" under <see cref="Main"/> and reads "EffectPath". Effects of an earlier boot are forgotten.</summary>
+    /// <summary>
+    /// Start-up: finds "EffectParent" under <see cref="Main"/>, reads "EffectPath" and makes the effect pools (one
+    /// per id, on the runtime's pool service). Effects of an earlier boot are forgotten.
+    /// </summary>
     public override void OnInit()
     {
-        m_EffectPoolMap.Clear();
         effectObjects.Clear();
         effectTemplatesDict.Clear();
+        var runtime = Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime;
         effectParent = Main.HasInstance ? Main.instance.Node.Find(ParentName) : null;
-        effectParent ??= SceneFind.ByName(ParentName);
+        effectParent ??= SceneFind.ByName(runtime, ParentName);
         if (effectParent is null) Log.Error("[MyLog]找不到 " + ParentName);
         effectPathDict = AssetPathTable.ReadIds(PathTableName);
+        m_EffectPoolMap = runtime?.Pools.Group(PathTableName, onConstruct, wrap, nodeOf, returned: onDisabled);
     }
 
     /// <summary>
@@ -79,11 +84,19 @@ public sealed class EffectSystem : Singleton<EffectSystem>
         return effect;
     }
 
-    /// <summary>Takes an effect of the request's id from its pool and lists it as live, without placing or playing it.</summary>
+    // One request object reused for every call; the pooled effect copies its values.
+    private readonly EffectInfo request = new();
+
+    /// <summary>Takes an effect of the request's id from its pool (under "EffectParent", still hidden) and lists it as live, without placing or playing it.</summary>
     public EffectObject? GetEffect(EffectInfo effectInfo)
     {
-        var pool = GetPool(effectInfo.id);
-        if (pool.Get(effectInfo) is not EffectObject effect) return null;
+        if (m_EffectPoolMap is not { } pools || effectParent is null || effectParent.IsRemoved)
+        {
+            Log.Error($"{MissingAssetLog} id {effectInfo.id}");
+            return null;
+        }
+        if (pools.Get(effectInfo.id, effectParent, activate: false) is not { } effect) return null;
+        effect.effectInfo.CopyFrom(effectInfo);
         effectObjects.Add(effect);
         return effect;
     }
@@ -91,9 +104,13 @@ public sealed class EffectSystem : Singleton<EffectSystem>
     /// <summary>Returns a live effect to its pool (stopped and hidden); an idle or unknown effect is left alone.</summary>
     public void RemoveEffect(EffectObject? effectObject)
     {
-        if (effectObject is null) return;
-        if (!m_EffectPoolMap.TryGetValue(effectObject.effectInfo.id, out var pool) || !pool.IsLive(effectObject)) return;
-        pool.Remove(effectObject, null);
+        if (effectObject is null || m_EffectPoolMap is not { } pools) return;
+        if (!pools.Return(effectObject))
+        {
+            // an effect whose node went away with its scene is no longer live either
+            if (effectObject.IsGone) effectObjects.Remove(effectObject);
+            return;
+        }
         effectObjects.Remove(effectObject);
     }
 
@@ -115,37 +132,27 @@ public sealed class EffectSystem : Singleton<EffectSystem>
     public void Clear()
     {
         for (int i = effectObjects.Count - 1; i >= 0; i--) effectObjects[i].Stop();
-        foreach (var pool in m_EffectPoolMap.Values) pool.Clear(true, null);
-        m_EffectPoolMap.Clear();
+        m_EffectPoolMap?.Clear(destroy: true);
         effectObjects.Clear();
     }
 
-    private ObjectPool GetPool(int id)
-    {
-        if (!m_EffectPoolMap.TryGetValue(id, out var pool))
-        {
-            pool = new ObjectPool(onConstruct, onDestroy, onEnabled, onDisabled);
-            m_EffectPoolMap[id] = pool;
-        }
-        return pool;
-    }
+    /// <summary>Live and idle effect objects of every id (diagnostics and tests).</summary>
+    public (int live, int idle) PoolCounts => m_EffectPoolMap is { } p ? (p.LiveCount, p.IdleCount) : (0, 0);
 
-    private object? Construct(object? arg)
+    // Builds a detached instance of the id's template (loaded once per id from "EffectPath").
+    private Node? Construct(int id)
     {
-        if (arg is not EffectInfo info) return null;
-        if (!effectTemplatesDict.TryGetValue(info.id, out var template))
+        if (!effectTemplatesDict.TryGetValue(id, out var template))
         {
-            var path = DictTool.GetValue(effectPathDict, info.id);
+            var path = DictTool.GetValue(effectPathDict, id);
             template = path is null ? null : ResourceManager.Load<Template>(path);
-            if (template is not null) effectTemplatesDict[info.id] = template;
+            if (template is not null) effectTemplatesDict[id] = template;
         }
-        if (template is null || effectParent is null || effectParent.IsRemoved)
+        if (template is null)
         {
-            Log.Error($"{MissingAssetLog} id {info.id}");
+            Log.Error($"{MissingAssetLog} id {id}");
             return null;
         }
-        var node = template.Instantiate(effectParent);
-        node.SetActive(false);
-        return new EffectObject(node);
+        return template.InstantiateDetached();
     }
 }

@@ -70,7 +70,8 @@ public sealed class Main : MonoSingleton<Main>
 
     protected override void OnCreated()
     {
-        Runtime.Current.App.TargetFrameRate = 60;
+        Runtime.App.TargetFrameRate = 60;
+        Runtime.Pools.StoreFactory = ObjectPool.Create; // every engine pool of the game keeps its objects in an ObjectPool
         if (isLog)
         {
             Log.Enabled = false;
@@ -92,7 +93,7 @@ public sealed class Main : MonoSingleton<Main>
     private IEnumerator LoadRoutine()
     {
         if (!initialised) InitManagers();
-        ao = Runtime.Current.Scenes.LoadAsync(GameSceneName);
+        ao = Runtime.Scenes.LoadAsync(GameSceneName);
         var load = ao;
         yield return load;
         if (!load.Failed) gameManager?.OnGameSceneLoaded();
@@ -150,7 +151,7 @@ public sealed class Main : MonoSingleton<Main>
     private void StartAutosave()
     {
         autosave?.Cancel();
-        autosave = Timers.Every(AutosaveInterval, AutosaveTick, firstDelay: AutosaveFirstDelay, realTime: true, owner: Node);
+        autosave = Runtime.Timers.Every(AutosaveInterval, AutosaveTick, firstDelay: AutosaveFirstDelay, realTime: true, owner: Node);
     }
 
     private void AutosaveTick() => OnBeforeExitApp();
@@ -268,10 +269,10 @@ public sealed class Main : MonoSingleton<Main>
 
     private void TrackTimeAway()
     {
-        var clock = Runtime.Current.Clock;
+        var clock = Runtime.Clock;
         double missed = clock.LastFrameGap - clock.UnscaledDeltaTime;
         if (missed > 0) awaySeconds += missed;
-        if (awaySeconds >= 1 - 1e-6 && Runtime.Current.App.Focused) CreditTimeAway();
+        if (awaySeconds >= 1 - 1e-6 && Runtime.App.Focused) CreditTimeAway();
     }
 
     private void CreditTimeAway()
@@ -345,7 +346,7 @@ public sealed class Main : MonoSingleton<Main>
     {
         var pd = playerData;
         if (pd is null) return;
-        if (Input.GetKeyDown(Key.F1))
+        if (Runtime.Input.GetKeyDown(Key.F1))
         {
             pd.energy += MyUtils.EnergyMax;
             pd.dailyChallenge += 5;
@@ -355,18 +356,18 @@ public sealed class Main : MonoSingleton<Main>
             pd.dailyBaoda += 10;
             pd.dailyBaodaProgress = 0;
         }
-        if (Input.GetKeyDown(Key.F3)) Time.timeScale = 1f;
-        if (Input.GetKeyDown(Key.F4)) Time.timeScale = 1.5f;
-        if (Input.GetKeyDown(Key.F5)) PlayerDataManager.instance.ChangeCurrency(CurrencyType.Diamond, 1_000_000);
-        if (Input.GetKeyDown(Key.F6)) pd.ChangeFragNum(10026, 100_000);
-        if (Input.GetKeyDown(Key.F7))
+        if (Runtime.Input.GetKeyDown(Key.F3)) Runtime.Clock.TimeScale = 1f;
+        if (Runtime.Input.GetKeyDown(Key.F4)) Runtime.Clock.TimeScale = 1.5f;
+        if (Runtime.Input.GetKeyDown(Key.F5)) PlayerDataManager.instance.ChangeCurrency(CurrencyType.Diamond, 1_000_000);
+        if (Runtime.Input.GetKeyDown(Key.F6)) pd.ChangeFragNum(10026, 100_000);
+        if (Runtime.Input.GetKeyDown(Key.F7))
         {
             var dm = DataManager.instance;
             foreach (var id in dm.weaponDataDic.Keys) { pd.HandleRewardEquip(id); pd.ChangeFragNum(id, 50_000); }
             foreach (var id in dm.armorDataDic.Keys) { pd.HandleRewardEquip(id); pd.ChangeFragNum(id, 50_000); }
             foreach (var id in dm.gloveDataDic.Keys) { pd.HandleRewardEquip(id); pd.ChangeFragNum(id, 50_000); }
         }
-        if (Input.GetKeyDown(Key.Q))
+        if (Runtime.Input.GetKeyDown(Key.Q))
         {
             pd.curPlayLevel = 29;
             EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);

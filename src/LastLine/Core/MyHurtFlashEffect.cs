@@ -42,15 +42,15 @@ public sealed class MyHurtFlashEffect : Component
         if (count == 0 || (skeleton is null && sprite is null)) return;
         stepsLeft = count * 2;
         stepTime = 0f;
-        startFrame = Runtime.Current.Clock.FrameCount;
+        startFrame = Runtime.Clock.FrameCount;
         Apply(lit: true);
     }
 
     protected override void OnFrame()
     {
         // The frame of the hit shows the lit picture whole: counting starts with the next frame.
-        if (stepsLeft <= 0 || Runtime.Current.Clock.FrameCount == startFrame) return;
-        stepTime += Runtime.Current.Clock.DeltaTime;
+        if (stepsLeft <= 0 || Runtime.Clock.FrameCount == startFrame) return;
+        stepTime += Runtime.Clock.DeltaTime;
         while (stepsLeft > 0 && stepTime >= interval - 1e-6f)
         {
             stepTime -= interval;

@@ -21,8 +21,8 @@ public sealed class NoSDKStart : Component
 
     protected override void OnCreated()
     {
-        Txt_lv ??= SceneFind.ByName("Txt_lv")?.GetComponent<TextRenderer>();
-        if (Txt_lv is not null) Txt_lv.Text = "v" + Runtime.Current.App.Version;
+        Txt_lv ??= SceneFind.ByName(Runtime, "Txt_lv")?.GetComponent<TextRenderer>();
+        if (Txt_lv is not null) Txt_lv.Text = "v" + Runtime.App.Version;
         var button = Node.Find(StartButtonPath)?.GetComponent<UiButton>();
         if (button is null) MyDebuger.LogError("开始界面没有按钮 " + StartButtonPath);
         else button.OnClick.AddListener(StartGame);
@@ -33,6 +33,6 @@ public sealed class NoSDKStart : Component
     {
         if (started) return;
         started = true;
-        if (!Runtime.Current.Scenes.Load(MainSceneName)) started = false;
+        if (!Runtime.Scenes.Load(MainSceneName)) started = false;
     }
 }

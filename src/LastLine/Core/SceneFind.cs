@@ -6,11 +6,11 @@ namespace LastLine.Core;
 /// <summary>Finds scene objects by name across the loaded scenes (the persistent one first).</summary>
 public static class SceneFind
 {
-    /// <summary>The first node of that name, depth first through the roots of every loaded scene; null when none.</summary>
-    public static Node? ByName(string name)
+    /// <summary>The first node of that name, depth first through the roots of every loaded scene of <paramref name="runtime"/>; null when none.</summary>
+    public static Node? ByName(Runtime? runtime, string name)
     {
-        if (!Runtime.HasCurrent) return null;
-        var scenes = Runtime.Current.Scenes;
+        if (runtime is null) return null;
+        var scenes = runtime.Scenes;
         return Search(scenes.Persistent, name) ?? Search(scenes.Active, name);
     }
 

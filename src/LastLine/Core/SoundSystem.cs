@@ -1,12 +1,14 @@
 using LastLine.Data;
 using LastLine.Engine.Audio;
 using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Pools;
 using LastLine.Engine.Scenes;
 
 namespace LastLine.Core;
 
 /// <summary>
-/// Plays sounds by id (<see cref="SoundDefine"/>) through pooled audio sources; "SoundPath" names each id's clip.
+/// Plays sounds by id (<see cref="SoundDefine"/>) through pooled audio sources (one pool per id on the runtime's
+/// pool service, whose store is the game's <see cref="ObjectPool"/>); "SoundPath" names each id's clip.
 /// A finished sound goes back to its pool within a frame. The two musics (ids 1 and 2) never play twice at once;
 /// while the player's sound setting is off they start paused and wait for a volume above 0, and every other
 /// sound is not played at all.
@@ -19,20 +21,17 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     private Node? soundParent;
     private Dictionary<int, string> soundPathDict = new();
     private readonly Dictionary<int, AudioClip> audioClipDict = new();
-    private readonly Dictionary<int, ObjectPool> m_SoundPoolMap = new();
+    private PoolGroup<SoundObject>? m_SoundPoolMap;
     private readonly List<SoundObject> soundObjects = new();
     private readonly List<int> soundIds = new();
 
     private readonly SoundInfo request = new(0, 1f, false);
-    private readonly Func<object?, object?> onConstruct;
-    private readonly Action<object, object?> onEnabled, onDestroy;
+    private readonly Func<int, Node?> onConstruct;
     private readonly Action<SoundObject> onStopped;
 
     private SoundSystem()
     {
         onConstruct = Construct;
-        onEnabled = Enabled;
-        onDestroy = static (o, _) => ((SoundObject)o).Stop(true);
         onStopped = Stopped;
     }
 
@@ -44,14 +43,15 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     /// <summary>Start-up: finds "SoundParent" under <see cref="Main"/> and reads "SoundPath". Sounds of an earlier boot are forgotten.</summary>
     public override void OnInit()
     {
-        m_SoundPoolMap.Clear();
         soundObjects.Clear();
         soundIds.Clear();
         audioClipDict.Clear();
+        var runtime = Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime;
         soundParent = Main.HasInstance ? Main.instance.Node.Find(ParentName) : null;
-        soundParent ??= SceneFind.ByName(ParentName);
+        soundParent ??= SceneFind.ByName(runtime, ParentName);
         if (soundParent is null) Log.Error("[MyLog]找不到 " + ParentName);
         soundPathDict = AssetPathTable.ReadIds(PathTableName);
+        m_SoundPoolMap = runtime?.Pools.Group(PathTableName, onConstruct, static n => n.GetComponent<SoundObject>(), static s => s.Node);
     }
 
     public SoundObject? Play(int id) => Play(id, 1f, false);
@@ -76,7 +76,13 @@ public sealed class SoundSystem : Singleton<SoundSystem>
         bool music = IsMusic(soundInfo.id);
         if (music && soundIds.Contains(soundInfo.id)) return null;
         if (!music && !IsSoundOn) return null;
-        if (GetPool(soundInfo.id).Get(soundInfo) is not SoundObject sound) return null;
+        if (m_SoundPoolMap is not { } pools || soundParent is null || soundParent.IsRemoved)
+        {
+            Log.Error($"{EffectSystem.MissingAssetLog} sound id {soundInfo.id}");
+            return null;
+        }
+        if (pools.Get(soundInfo.id, soundParent) is not { } sound) return null;
+        Enabled(sound, soundInfo);
         soundObjects.Add(sound);
         soundIds.Add(soundInfo.id);
         return sound;
@@ -133,48 +139,38 @@ public sealed class SoundSystem : Singleton<SoundSystem>
         foreach (var s in soundObjects.ToArray()) s.Stop(false);
         soundObjects.Clear();
         soundIds.Clear();
-        foreach (var pool in m_SoundPoolMap.Values) pool.Clear(true, null);
-        m_SoundPoolMap.Clear();
+        m_SoundPoolMap?.Clear(destroy: true); // every pooled sound object's node is removed
     }
+
+    /// <summary>Live and idle sound objects of every id (diagnostics and tests).</summary>
+    public (int live, int idle) PoolCounts => m_SoundPoolMap is { } p ? (p.LiveCount, p.IdleCount) : (0, 0);
 
     private static bool IsSoundOn => PlayerDataManager.instance.playerData?.isSound ?? true;
 
-    private ObjectPool GetPool(int id)
+    // A new sound object for the id (detached): its own node with an audio source holding the id's clip.
+    private Node? Construct(int id)
     {
-        if (!m_SoundPoolMap.TryGetValue(id, out var pool))
+        if (!audioClipDict.TryGetValue(id, out var clip))
         {
-            pool = new ObjectPool(onConstruct, onDestroy, onEnabled, null);
-            m_SoundPoolMap[id] = pool;
-        }
-        return pool;
-    }
-
-    private object? Construct(object? arg)
-    {
-        if (arg is not SoundInfo info) return null;
-        if (!audioClipDict.TryGetValue(info.id, out var clip))
-        {
-            var path = DictTool.GetValue(soundPathDict, info.id);
+            var path = DictTool.GetValue(soundPathDict, id);
             clip = path is null ? null : ResourceManager.Load<AudioClip>(path);
-            if (clip is not null) audioClipDict[info.id] = clip;
+            if (clip is not null) audioClipDict[id] = clip;
         }
-        if (clip is null || soundParent is null || soundParent.IsRemoved)
+        if (clip is null)
         {
-            Log.Error($"{EffectSystem.MissingAssetLog} sound id {info.id}");
+            Log.Error($"{EffectSystem.MissingAssetLog} sound id {id}");
             return null;
         }
-        var node = new Node("Sound");
-        node.AddComponent<AudioSource>();
-        var sound = node.AddComponent<SoundObject>();
-        node.SetParent(soundParent);
-        sound.SetAudioClip(clip);
-        return sound;
+        var node = new Node(clip.Name);
+        node.AddComponent<AudioSource>().Clip = clip;
+        node.AddComponent<SoundObject>();
+        return node;
     }
 
-    private void Enabled(object o, object? arg)
+    // The sound takes the request (what the pool's enabled callback does in the design).
+    private void Enabled(SoundObject sound, SoundInfo info)
     {
-        var sound = (SoundObject)o;
-        if (arg is SoundInfo info) sound.soundInfo.CopyFrom(info);
+        sound.soundInfo.CopyFrom(info);
         sound.isPause = false;
         var src = sound.Source;
         if (src is not null)
@@ -193,7 +189,7 @@ public sealed class SoundSystem : Singleton<SoundSystem>
 
     private void Stopped(SoundObject sound)
     {
-        if (m_SoundPoolMap.TryGetValue(sound.soundInfo.id, out var pool)) pool.Remove(sound, null);
+        m_SoundPoolMap?.Return(sound);
         soundObjects.Remove(sound);
         soundIds.Remove(sound.soundInfo.id);
     }

@@ -35,7 +35,7 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
         panelDict.Clear();
         panelStackDic.Clear();
         equipInfoPanel = null;
-        canvasTransform = SceneFind.ByName(CanvasName);
+        canvasTransform = SceneFind.ByName(Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime, CanvasName);
         if (canvasTransform is null) Log.Error("[MyLog]找不到 Canvas");
         panelPathDict = AssetPathTable.ReadPanels(PanelTableName);
     }

@@ -20,7 +20,7 @@ public class AudioTests
     public void A_finished_sound_stops_by_itself_and_its_voice_is_reused()
     {
         var t = new TestRuntime();
-        var backend = (NullAudioBackend)AudioSystem.For(t.Runtime).Backend;
+        var backend = (NullAudioBackend)t.Runtime.Audio.Backend;
         var click = Source(t, "click", Tone("click", 0.25f));
         for (int round = 0; round < 20; round++)
         {
@@ -37,12 +37,12 @@ public class AudioTests
 
         // a burst of fire-and-forget sounds takes voices at once and gives all of them back
         var shot = Tone("shot", 0.1f);
-        for (int i = 0; i < 12; i++) AudioSystem.For(t.Runtime).PlayOneShot(shot, 0.5f);
-        Assert.Equal(12, AudioSystem.For(t.Runtime).OneShotCount);
+        for (int i = 0; i < 12; i++) t.Runtime.Audio.PlayOneShot(shot, 0.5f);
+        Assert.Equal(12, t.Runtime.Audio.OneShotCount);
         t.Step(8);
-        Assert.Equal(0, AudioSystem.For(t.Runtime).OneShotCount);
+        Assert.Equal(0, t.Runtime.Audio.OneShotCount);
         Assert.Equal(0, backend.VoicesInUse);
-        for (int i = 0; i < 12; i++) AudioSystem.For(t.Runtime).PlayOneShot(shot);
+        for (int i = 0; i < 12; i++) t.Runtime.Audio.PlayOneShot(shot);
         Assert.Equal(12, backend.VoiceCount); // reused, not more
     }
 
@@ -62,7 +62,7 @@ public class AudioTests
         Assert.Equal((0f, 1f), (hall.Volume, battle.Volume));
         t.Step(60);
         Assert.True(hall.IsPlaying && battle.IsPlaying);
-        Assert.Equal(2, ((NullAudioBackend)AudioSystem.For(t.Runtime).Backend).VoicesInUse);
+        Assert.Equal(2, ((NullAudioBackend)t.Runtime.Audio.Backend).VoicesInUse);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class AudioTests
     public void A_new_backend_takes_over_what_plays()
     {
         var t = new TestRuntime();
-        var system = AudioSystem.For(t.Runtime);
+        var system = t.Runtime.Audio;
         var music = Source(t, "music", Tone("m", 1f), loop: true);
         var paused = Source(t, "paused", Tone("p", 1f));
         var idle = Source(t, "idle", Tone("i", 1f));

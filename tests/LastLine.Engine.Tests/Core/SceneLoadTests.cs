@@ -13,7 +13,7 @@ public class SceneLoadTests
 
         public IEnumerator Load()
         {
-            Op = Runtime.Current.Scenes.LoadAsync("Game");
+            Op = Runtime.Scenes.LoadAsync("Game");
             yield return Op;
             Resumed = true;
         }

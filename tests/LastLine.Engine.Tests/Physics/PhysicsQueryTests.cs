@@ -31,7 +31,7 @@ public class PhysicsQueryTests
         Shape<CircleShape>(t, "hero", 0, 0, Hero);
         Shape<CircleShape>(t, "outside", 3.0f, 0, Ai, c => c.Radius = 0.5f);             // edge at 2.5
         Shape<BoxShape>(t, "trigger", -1, 1, Ai, b => b.IsTrigger = true);
-        var world = PhysicsWorld.For(t.Runtime);
+        var world = t.Runtime.Physics;
 
         var buffer = new PhysicsShape[8];
         int n = world.QueryCircle(Vector2.Zero, 2.2f, 1 << Ai, buffer);
@@ -54,7 +54,7 @@ public class PhysicsQueryTests
         Shape<CircleShape>(t, "b", 4.3f, 0, Ai, c => c.Radius = 0.1f);       // 4.2 to 4.4: outside the 4.15 half width
         Shape<CircleShape>(t, "c", -4.1f, -5.9f, Ai, c => c.Radius = 0.01f);
         Shape<CircleShape>(t, "d", 0, 6.3f, Ai, c => c.Radius = 0.2f);
-        var world = PhysicsWorld.For(t.Runtime);
+        var world = t.Runtime.Physics;
         var buffer = new PhysicsShape[4];
 
         int n = world.QueryBox(Vector2.Zero, new Vector2(8.3f, 12f), 0, 1 << Ai, buffer);
@@ -76,7 +76,7 @@ public class PhysicsQueryTests
         var first = Shape<BoxShape>(t, "first", 0, 0, Ai);
         var second = Shape<BoxShape>(t, "second", 0.2f, 0, Ai);
         var third = Shape<BoxShape>(t, "third", -0.2f, 0, Ai);
-        var world = PhysicsWorld.For(t.Runtime);
+        var world = t.Runtime.Physics;
         var buffer = new PhysicsShape[4];
         int Query() => world.QueryCircle(Vector2.Zero, 1, 1 << Ai, buffer);
 
@@ -103,7 +103,7 @@ public class PhysicsQueryTests
         child.LocalPosition = new Vector3(1, 0, 0);
         var box = child.AddComponent<BoxShape>();
         box.Size = new Vector2(0.5f, 0.5f);
-        var world = PhysicsWorld.For(t.Runtime);
+        var world = t.Runtime.Physics;
         var buffer = new PhysicsShape[2];
 
         Assert.Equal(1, world.QueryCircle(new Vector2(1, 0), 0.1f, 1 << Ai, buffer));
@@ -124,7 +124,7 @@ public class PhysicsQueryTests
         var t = new TestRuntime();
         Shape<CircleShape>(t, "hero", 0, 0, Hero);
         Shape<BoxShape>(t, "enemy", 0, 0, Ai);
-        var world = PhysicsWorld.For(t.Runtime);
+        var world = t.Runtime.Physics;
         Assert.Equal("enemy", world.QueryPoint(new Vector2(0.3f, 0.3f), Layers.Mask("AI"))?.Node.Name);
         Assert.Equal("hero", world.QueryPoint(new Vector2(0.3f, 0.3f), PhysicsWorld.AllLayers)?.Node.Name);
         Assert.Null(world.QueryPoint(new Vector2(0.45f, 0.45f), Layers.Mask("Hero"))); // outside the 0.5 circle

@@ -180,7 +180,7 @@ public class PhysicsStepTests
         t.Step();
         Assert.Equal(["cb:ground", "ce:ground"], rec.Events);
         Assert.Equal(["cb:box", "ce:box"], groundRec.Events);
-        Assert.Null(PhysicsWorld.For(t.Runtime).QueryPoint(new Vector2(0, -3), PhysicsWorld.AllLayers));
+        Assert.Null(t.Runtime.Physics.QueryPoint(new Vector2(0, -3), PhysicsWorld.AllLayers));
         Assert.True(thrower.Calls > 0);
     }
 

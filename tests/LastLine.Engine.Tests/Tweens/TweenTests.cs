@@ -81,7 +81,7 @@ public class TweenTests
         t.Step(100);
         Assert.False(tw.IsActive);
         Assert.False(completed);
-        Assert.Equal(0, TweenRunner.For(t.Runtime).Count);
+        Assert.Equal(0, t.Runtime.Tweens.Count);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class TweenTests
         var btn = t.Scene.CreateNode("Btn");
         top.LocalScale = btn.LocalScale = Vector3.Zero;
         var log = new List<string>();
-        var seq = Tweener.Sequence()
+        var seq = t.Runtime.Tweens.Sequence()
             .Append(Tweener.Scale(top, 1f, 0.35f))
             .AppendCallback(() => log.Add("top done"))
             .AppendInterval(0.1f)

@@ -21,7 +21,7 @@ public sealed class UiFixture
     public TestRuntime T { get; }
     public Node CanvasNode { get; }
     public UiCanvas Canvas { get; }
-    public UiSystem Ui => UiSystem.For(T.Runtime);
+    public UiSystem Ui => T.Runtime.Ui;
     public DrawList Draws => T.Host.Draws;
 
     /// <summary>A UI node with a rectangle: anchors, pivot, position, size.</summary>

@@ -114,4 +114,25 @@ public class EffectSystemTests
         h.Step();
         Assert.Equal(new Vector3(-3, 2.5f, 0), fx.transform.Position);
     }
+
+    [Fact]
+    public void An_effect_taken_back_early_ends_its_tweens_and_comes_back_playing_from_an_ObjectPool()
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        var fx = EffectSystem.instance;
+        var at = h.Find("Core/Main/EffectParent")!;
+        var first = fx.CreateEffects(2, at, 0f, false, false, Vector3.Zero, false)!;
+        Assert.IsType<ObjectPool>(h.Runtime.Pools.Create<ParticleEmitter>("probe", () => null).Store);
+        var grow = LastLine.Engine.Tweens.Tweener.Scale(first.transform, 3f, 1f).OnComplete(() => first.transform.SetActive(false));
+        h.Step(5);
+        fx.RemoveEffect(first);
+        Assert.False(grow.IsActive);
+        var again = fx.CreateEffects(2, at, 0f, false, false, Vector3.Zero, false)!;
+        Assert.Same(first, again);
+        h.StepSeconds(2); // the first use's tween would have hidden it by now
+        Assert.True(again.sceneObject.ActiveSelf);
+        Assert.All(again.particleSystem, p => Assert.True(p.IsPlaying));
+        Assert.Equal((1, 0), fx.PoolCounts);
+    }
 }

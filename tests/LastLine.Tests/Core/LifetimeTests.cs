@@ -37,7 +37,7 @@ public class LifetimeTests
         Assert.InRange((StoredTime(h) - initAt).TotalSeconds, 0.45, 0.55);
 
         // The battle's slow-motion and speed-up do not stretch the autosave.
-        Time.timeScale = 0.001f;
+        h.Runtime.Clock.TimeScale = 0.001f;
         var first = StoredTime(h);
         h.StepSeconds(29.5);
         Assert.Equal(first, StoredTime(h));
@@ -145,7 +145,7 @@ public class LifetimeTests
         int diamonds = PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond);
         foreach (var k in new[] { Key.F1, Key.F4, Key.F5, Key.F6, Key.Q }) h.PressKey(k);
         Assert.Equal(diamonds, PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond));
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
         Assert.Equal(0, pd.GetEquipFrag(10026));
         Assert.NotEqual(29, pd.curPlayLevel);
 
@@ -158,9 +158,9 @@ public class LifetimeTests
         Assert.Equal((energy + MyUtils.EnergyMax, challenge + 5, 50_000, 50_000, 50_000, 0),
             (pd.energy, pd.dailyChallenge, pd.droneFrag, pd.xianyuFrag, pd.shieldFrag, pd.dailyBaodaProgress));
         h.PressKey(Key.F4);
-        Assert.Equal(1.5f, Time.timeScale);
+        Assert.Equal(1.5f, h.Runtime.Clock.TimeScale);
         h.PressKey(Key.F3);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, h.Runtime.Clock.TimeScale);
         h.PressKey(Key.F5);
         Assert.Equal(diamonds + 1_000_000, PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond));
         h.PressKey(Key.F6);

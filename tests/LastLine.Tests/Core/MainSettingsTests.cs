@@ -43,6 +43,6 @@ public class MainSettingsTests : IDisposable
         Assert.Equal(logOn, MyDebuger.UseLog);
         Assert.Equal(logOn, LastLine.Engine.Diagnostics.Log.Enabled);
         Assert.Equal("Core/Main", main.Node.Path);
-        Assert.Equal(60, Runtime.Current.App.TargetFrameRate);
+        Assert.Equal(60, main.Runtime.App.TargetFrameRate);
     }
 }

@@ -54,9 +54,9 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void A_scene_singleton_hangs_under_the_persistent_root_and_survives_a_scene_load()
     {
-        var keeper = Keeper.instance;
+        var keeper = Keeper.InstanceIn(_runtime);
         Assert.Equal("Keeper", keeper.Node.Name);
-        var root = LastLine.Core.Core.instance;
+        var root = LastLine.Core.Core.InstanceIn(_runtime);
         Assert.Equal("Core", root.Node.Name);
         Assert.Null(root.Node.Parent);
         Assert.Same(root.Node, keeper.Node.Parent);
@@ -71,9 +71,9 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void A_removed_scene_singleton_is_made_anew()
     {
-        var first = Keeper.instance;
+        var first = Keeper.InstanceIn(_runtime);
         first.Node.Remove();
-        var second = Keeper.instance;
+        var second = Keeper.InstanceIn(_runtime);
         Assert.NotSame(first, second);
         Assert.False(second.IsRemoved);
     }
@@ -83,7 +83,7 @@ public sealed class SingletonTests : IDisposable
     {
         var seen = new List<object?>();
         Assert.False(LastLine.Core.Core.Invoke(seen.Add, 1));
-        _ = LastLine.Core.Core.instance;
+        _ = LastLine.Core.Core.InstanceIn(_runtime);
         Assert.True(LastLine.Core.Core.Invoke(seen.Add, 2));
         Assert.True(LastLine.Core.Core.Invoke(seen.Add, 3));
         Assert.Empty(seen);

@@ -47,20 +47,6 @@ public sealed class FrameClock
     }
 }
 
-/// <summary>Static view of the current runtime's frame clock.</summary>
-public static class Time
-{
-    private static FrameClock Clock => Runtime.Current.Clock;
-
-    public static float deltaTime => Clock.DeltaTime;
-    public static float unscaledDeltaTime => Clock.UnscaledDeltaTime;
-    public static float timeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
-    public static double time => Clock.Time;
-    public static double realTime => Clock.RealTime;
-    public static long frameCount => Clock.FrameCount;
-    public static double lastFrameGap => Clock.LastFrameGap;
-}
-
 /// <summary>Supplies wall time to a host loop.</summary>
 public interface IFrameSource
 {

@@ -99,17 +99,3 @@ public sealed class InputState
         _releasesQueued = 0;
     }
 }
-
-/// <summary>Static view of the current runtime's input.</summary>
-public static class Input
-{
-    private static InputState State => Runtime.Current.Input;
-
-    public static Vector2 pointerPosition => State.PointerPosition;
-    public static bool pointerHeld => State.PointerHeld;
-    public static bool pointerDown => State.PointerDown;
-    public static bool pointerUp => State.PointerUp;
-    public static bool GetKey(Key k) => State.GetKey(k);
-    public static bool GetKeyDown(Key k) => State.GetKeyDown(k);
-    public static bool GetKeyUp(Key k) => State.GetKeyUp(k);
-}
