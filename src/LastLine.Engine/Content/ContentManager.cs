@@ -172,6 +172,16 @@ public sealed class ContentManager
         return result;
     }
 
+    /// <summary>The paths of the assets of <paramref name="type"/> loaded so far, sorted (what start-up parsed, for tests).</summary>
+    public IReadOnlyList<string> LoadedPaths(Type type)
+    {
+        var paths = new List<string>();
+        foreach (var ((t, path), asset) in _cache)
+            if (t == type && asset is not null) paths.Add(path);
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
+    }
+
     /// <summary>Forgets every cached asset (and miss).</summary>
     public void ClearCache() => _cache.Clear();
 

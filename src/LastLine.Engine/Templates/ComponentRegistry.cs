@@ -1,80 +1,85 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using LastLine.Engine.Scenes;
 
 namespace LastLine.Engine.Templates;
 
 /// <summary>
-/// Component types by the name templates use: registered explicitly, or found on first use among the loaded
-/// assemblies by simple name ("UiImage") or full name ("LastLine.Engine.UI.UiImage"). A simple name that two
-/// types share must be written in full.
+/// Component types by the name templates use. Nothing is found by searching the loaded assemblies: every
+/// assembly registers its own component types in one place (the engine's are in <see cref="EngineComponentTypes"/>,
+/// registered before the first look-up; the game registers its own when its assembly loads). A type is known by
+/// its simple name ("UiImage") and its full name ("LastLine.Engine.UI.UiImage"); a simple name that two
+/// registered types share must be written in full.
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type> Registered = new(StringComparer.Ordinal);
-    private static readonly object ScanGate = new();
-    private static Dictionary<string, List<Type>>? _scanned;
-    private static int _scannedAssemblyCount;
+    private static readonly ConcurrentDictionary<string, Entry> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
 
-    public static void Register<T>(string? name = null) where T : Component, new() => Register(typeof(T), name);
+    static ComponentRegistry() => EngineComponentTypes.RegisterAll();
 
+    private sealed record Entry(Type? Type, string? Ambiguity);
+
+    /// <summary>Registers <typeparamref name="T"/> by its simple and full name (or by <paramref name="name"/> only).</summary>
+    public static void Register<T>(string? name = null) where T : Component, new() => Add(typeof(T), static () => new T(), name);
+
+    /// <summary>
+    /// Registers a component type that is created through its parameterless constructor (it may be non-public).
+    /// </summary>
     public static void Register(Type type, string? name = null)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
             throw new ArgumentException($"{type} is not a concrete component type.", nameof(type));
-        Registered[name ?? type.Name] = type;
+        var ctor = type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                       | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+                   ?? throw new ArgumentException($"{type} has no parameterless constructor.", nameof(type));
+        Add(type, () => (Component)ctor.Invoke(null), name);
     }
+
+    private static void Add(Type type, Func<Component> factory, string? name)
+    {
+        Factories[type] = factory;
+        if (name is not null)
+        {
+            ByName[name] = new Entry(type, null);
+            return;
+        }
+        AddName(type.Name, type);
+        if (type.FullName is { } full) ByName[full.Replace('+', '.')] = new Entry(type, null);
+    }
+
+    private static void AddName(string name, Type type) =>
+        ByName.AddOrUpdate(name, new Entry(type, null), (_, old) =>
+        {
+            if (old.Type == type) return old;
+            var others = old.Type is not null ? old.Type.FullName : old.Ambiguity;
+            return new Entry(null, $"{others}, {type.FullName}");
+        });
+
+    /// <summary>Whether <paramref name="type"/> has been registered (under any name).</summary>
+    public static bool IsRegistered(Type type) => Factories.ContainsKey(type);
 
     /// <summary>The component type of that name; null with the reason when unknown or ambiguous.</summary>
     public static Type? Resolve(string name, out string? error)
     {
         error = null;
-        if (Registered.TryGetValue(name, out var t)) return t;
-        for (int attempt = 0; attempt < 2; attempt++)
+        if (ByName.TryGetValue(name, out var e))
         {
-            var map = Scan(force: attempt == 1);
-            if (map.TryGetValue(name, out var list))
-            {
-                if (list.Count == 1) return list[0];
-                error = $"component type \"{name}\" is ambiguous ({string.Join(", ", list.Select(x => x.FullName))}); write its full name";
-                return null;
-            }
+            if (e.Type is not null) return e.Type;
+            error = $"component type \"{name}\" is ambiguous ({e.Ambiguity}); write its full name";
+            return null;
         }
-        error = $"unknown component type \"{name}\"";
+        var loose = ByName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        error = loose is not null
+            ? $"unknown component type \"{name}\" (names match in case: \"{loose}\")"
+            : $"unknown component type \"{name}\" (a component type is registered with ComponentRegistry by its assembly)";
         return null;
     }
 
-    private static Dictionary<string, List<Type>> Scan(bool force)
-    {
-        lock (ScanGate)
-        {
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (_scanned is not null && (!force || assemblies.Length == _scannedAssemblyCount)) return _scanned;
-            var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
-            {
-                if (asm.IsDynamic) continue;
-                Type?[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException ex) { types = ex.Types; }
-                foreach (var type in types)
-                {
-                    if (type is null || type.IsAbstract || type.ContainsGenericParameters) continue;
-                    if (!typeof(Component).IsAssignableFrom(type)) continue;
-                    if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) continue;
-                    Add(map, type.Name, type);
-                    if (type.FullName is { } full) Add(map, full.Replace('+', '.'), type);
-                }
-            }
-            _scanned = map;
-            _scannedAssemblyCount = assemblies.Length;
-            return map;
-        }
-    }
+    /// <summary>Makes a new component of a registered type.</summary>
+    internal static Component Create(Type type) =>
+        Factories.TryGetValue(type, out var f) ? f() : (Component)Activator.CreateInstance(type, nonPublic: true)!;
 
-    private static void Add(Dictionary<string, List<Type>> map, string key, Type type)
-    {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>(1);
-        if (!list.Contains(type)) list.Add(type);
-    }
+    /// <summary>The factory of a registered type (templates keep it to build instances without a look-up).</summary>
+    internal static Func<Component> FactoryOf(Type type) =>
+        Factories.TryGetValue(type, out var f) ? f : () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
 }

@@ -18,7 +18,7 @@ public static class ComponentRequirements
             bool has = false;
             var comps = c.Node.Components;
             for (int i = 0; i < comps.Count && !has; i++) has = req.IsInstanceOfType(comps[i]) && !comps[i].IsRemoved;
-            if (!has) c.Node.AddComponent((Component)Activator.CreateInstance(req)!);
+            if (!has) c.Node.AddComponent(ComponentRegistry.Create(req));
         }
     }
 }

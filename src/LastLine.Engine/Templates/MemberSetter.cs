@@ -4,7 +4,10 @@ using LastLine.Engine.Scenes;
 
 namespace LastLine.Engine.Templates;
 
-/// <summary>A bindable field or property of a type, found by name (exact first, then ignoring case).</summary>
+/// <summary>
+/// A bindable field or property of a type, found by its exact name as the C# code spells it. A name that differs
+/// only in case is not bound: <see cref="FindCaseMismatch"/> gives the right spelling for the error.
+/// </summary>
 internal sealed class MemberSetter
 {
     private static readonly ConcurrentDictionary<Type, (Dictionary<string, MemberSetter> exact, Dictionary<string, MemberSetter> loose)> Cache = new();
@@ -26,8 +29,15 @@ internal sealed class MemberSetter
 
     public static MemberSetter? Find(Type type, string name)
     {
-        var (exact, loose) = Cache.GetOrAdd(type, Build);
-        return exact.TryGetValue(name, out var m) ? m : loose.GetValueOrDefault(name);
+        var (exact, _) = Cache.GetOrAdd(type, Build);
+        return exact.GetValueOrDefault(name);
+    }
+
+    /// <summary>The member whose name equals <paramref name="name"/> ignoring case, when there is one.</summary>
+    public static MemberSetter? FindCaseMismatch(Type type, string name)
+    {
+        var (_, loose) = Cache.GetOrAdd(type, Build);
+        return loose.GetValueOrDefault(name);
     }
 
     private static (Dictionary<string, MemberSetter>, Dictionary<string, MemberSetter>) Build(Type type)

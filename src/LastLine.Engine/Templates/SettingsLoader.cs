@@ -36,7 +36,7 @@ internal static class SettingsLoader
         try
         {
             using var doc = BuiltInLoaders.ParseJson(file);
-            var value = new ValueBinder(ctx.Content, null).Bind(type, doc.RootElement, ContentPath.FileName(ctx.Path));
+            var value = new ValueBinder(ctx.Content, null, exactNames: false).Bind(type, doc.RootElement, ContentPath.FileName(ctx.Path));
             return value.Create([]);
         }
         catch (TemplateBindException ex) { ctx.Fail(ex.Message); }

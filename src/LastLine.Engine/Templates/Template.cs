@@ -91,7 +91,7 @@ public sealed class Template
         if (!t.Active) node.SetActive(false);
         foreach (var tc in t.Components)
         {
-            var c = (Component)Activator.CreateInstance(tc.Type, nonPublic: true)!;
+            var c = tc.Create();
             node.AddComponent(c);
             pending.Add((c, tc));
         }

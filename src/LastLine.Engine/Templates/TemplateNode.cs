@@ -35,6 +35,7 @@ internal sealed class TemplateNode
 internal sealed class TemplateComponent(Type type)
 {
     public Type Type { get; } = type;
+    public readonly Func<Scenes.Component> Create = ComponentRegistry.FactoryOf(type);
     public bool Enabled = true;
     public readonly List<MemberBinding> Bindings = new();
 

@@ -15,7 +15,10 @@ namespace LastLine.Engine.Templates;
 internal static class TemplateParser
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
-        { "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template" };
+        { "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template", "overrides" };
+
+    private static readonly HashSet<string> OverrideNodeKeys = new(StringComparer.Ordinal)
+        { "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children" };
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "fields", "enabled" };
 
@@ -80,6 +83,7 @@ internal static class TemplateParser
         public readonly List<TemplateNode> Roots = new();
         private readonly List<(TemplateNode node, string where, JsonElement json)> _pending = new();
         private readonly List<(TemplateComponent comp, string where, JsonElement fields)> _toBind = new();
+        private readonly List<(TemplateComponent comp, MemberSetter member, string where, JsonElement value)> _overrides = new();
 
         public TemplateNode BuildNode(JsonElement json, int[] indexPath, string? parentWhere)
         {
@@ -88,6 +92,7 @@ internal static class TemplateParser
                 if (!NodeKeys.Contains(p.Name)) throw new TemplateBindException($"node \"{NameOf(json, parentWhere)}\": unknown field \"{p.Name}\"");
 
             TemplateNode node;
+            string? included = null;
             if (json.TryGetProperty("template", out var tplEl))
             {
                 var tplPath = Text(tplEl, "template", NameOf(json, parentWhere));
@@ -96,12 +101,28 @@ internal static class TemplateParser
                              ?? throw new TemplateBindException($"node \"{NameOf(json, parentWhere)}\": template \"{tplPath}\" did not load");
                 if (nested.IsScene) throw new TemplateBindException($"node \"{NameOf(json, parentWhere)}\": \"{tplPath}\" is a scene template");
                 node = nested.Roots[0].CloneRebased(indexPath);
+                included = tplPath;
             }
-            else node = new TemplateNode();
+            else
+            {
+                node = new TemplateNode();
+                if (json.TryGetProperty("overrides", out _))
+                    throw new TemplateBindException($"node \"{NameOf(json, parentWhere)}\": \"overrides\" belong to a node that includes a \"template\"");
+            }
 
             var where = parentWhere is null ? null : parentWhere + "/";
             if (json.TryGetProperty("name", out var nameEl)) node.Name = Text(nameEl, "name", where + node.Name);
             where += node.Name;
+            ApplyNodeFields(node, json, where);
+            if (included is not null && json.TryGetProperty("overrides", out var overrides))
+                ApplyOverrides(node, overrides, indexPath, where, included);
+            AddChildren(node, json, indexPath, where);
+            return node;
+        }
+
+        /// <summary>The node's own settings and components (a component of a type the node has overrides its fields).</summary>
+        private void ApplyNodeFields(TemplateNode node, JsonElement json, string where)
+        {
             if (json.TryGetProperty("active", out var a)) node.Active = Bool(a, "active", where);
             if (json.TryGetProperty("tag", out var tag)) node.Tag = Text(tag, "tag", where);
             if (json.TryGetProperty("layer", out var layer))
@@ -125,13 +146,70 @@ internal static class TemplateParser
                 if (comps.ValueKind != JsonValueKind.Array) throw new TemplateBindException($"node \"{where}\": \"components\" is a list");
                 foreach (var c in comps.EnumerateArray()) _pending.Add((node, where, c));
             }
-            if (json.TryGetProperty("children", out var kids))
+        }
+
+        private void AddChildren(TemplateNode node, JsonElement json, int[] indexPath, string where)
+        {
+            if (!json.TryGetProperty("children", out var kids)) return;
+            if (kids.ValueKind != JsonValueKind.Array) throw new TemplateBindException($"node \"{where}\": \"children\" is a list");
+            foreach (var k in kids.EnumerateArray())
+                node.Children.Add(BuildNode(k, [.. indexPath, node.Children.Count], where));
+        }
+
+        /// <summary>
+        /// Overrides of an included template's nodes by path from its root: <c>"Bg/Txt_title/UiText.Text": "升级"</c>
+        /// sets one field of a component there; <c>"Btn_ok": { "active": false, ... }</c> lays node settings,
+        /// components and added children over that node, as an include does over its root.
+        /// </summary>
+        private void ApplyOverrides(TemplateNode root, JsonElement overrides, int[] rootIndex, string where, string included)
+        {
+            if (overrides.ValueKind != JsonValueKind.Object)
+                throw new TemplateBindException($"node \"{where}\": \"overrides\" is an object of \"path\": value");
+            foreach (var o in overrides.EnumerateObject())
             {
-                if (kids.ValueKind != JsonValueKind.Array) throw new TemplateBindException($"node \"{where}\": \"children\" is a list");
-                foreach (var k in kids.EnumerateArray())
-                    node.Children.Add(BuildNode(k, [.. indexPath, node.Children.Count], where));
+                var at = $"node \"{where}\", override \"{o.Name}\"";
+                var slash = o.Name.LastIndexOf('/');
+                var last = o.Name[(slash + 1)..];
+                var dot = last.LastIndexOf('.');
+                Type? type = null;
+                string? typeError = null;
+                if (dot > 0 && dot < last.Length - 1) type = ComponentRegistry.Resolve(last[..dot], out typeError);
+                if (type is null)
+                {
+                    // a node (its name may hold a dot): its settings, components and added children
+                    if (o.Value.ValueKind != JsonValueKind.Object)
+                        throw new TemplateBindException($"{at}: {typeError ?? "a field override is \"path/Type.Field\", a node override an object of node settings"}");
+                    foreach (var p in o.Value.EnumerateObject())
+                        if (!OverrideNodeKeys.Contains(p.Name)) throw new TemplateBindException($"{at}: unknown field \"{p.Name}\" of a node override");
+                    var (target, path) = WalkOverride(root, o.Name, typeError is null ? at : $"{at} ({typeError})", included);
+                    var targetWhere = path.Length == 0 ? where : where + "/" + o.Name.Trim('/');
+                    if (o.Value.TryGetProperty("name", out var nameEl)) target.Name = Text(nameEl, "name", targetWhere);
+                    ApplyNodeFields(target, o.Value, targetWhere);
+                    AddChildren(target, o.Value, [.. rootIndex, .. path], targetWhere);
+                    continue;
+                }
+                var (node, _) = WalkOverride(root, slash < 0 ? "" : o.Name[..slash], at, included);
+                var comp = node.Components.FirstOrDefault(c => c.Type == type) ?? node.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Type))
+                           ?? throw new TemplateBindException($"{at}: \"{node.Name}\" has no {type.Name} (in \"{included}\")");
+                var field = last[(dot + 1)..];
+                var member = MemberSetter.Find(comp.Type, field) ?? throw ValueBinder.UnknownMember(comp.Type, field, at);
+                _overrides.Add((comp, member, $"{at}", o.Value));
             }
-            return node;
+        }
+
+        private static (TemplateNode node, int[] path) WalkOverride(TemplateNode root, string path, string at, string included)
+        {
+            var node = root;
+            var indices = new List<int>();
+            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (part == ".") continue;
+                int k = node.Children.FindIndex(c => c.Name == part);
+                if (k < 0) throw new TemplateBindException($"{at}: matches no node (\"{node.Name}\" has no child \"{part}\" in \"{included}\")");
+                node = node.Children[k];
+                indices.Add(k);
+            }
+            return (node, indices.ToArray());
         }
 
         private static string NameOf(JsonElement json, string? parentWhere)
@@ -181,7 +259,17 @@ internal static class TemplateParser
         {
             var binder = new ValueBinder(content, ResolveReference);
             foreach (var (comp, where, fields) in _toBind)
-                comp.Bindings.AddRange(binder.BindMembers(comp.Type, fields, where));
+                foreach (var b in binder.BindMembers(comp.Type, fields, where)) Set(comp, b);
+            // overrides by path come last: they win over what the including node's own components set
+            foreach (var (comp, member, where, value) in _overrides)
+                Set(comp, new MemberBinding(member, binder.Bind(member.Type, value, where)));
+        }
+
+        /// <summary>A field set again (an include's override) replaces the included template's value.</summary>
+        private static void Set(TemplateComponent comp, MemberBinding binding)
+        {
+            comp.Bindings.RemoveAll(b => b.Member.Name == binding.Member.Name);
+            comp.Bindings.Add(binding);
         }
 
         private FieldValue ResolveReference(string path, Type type)

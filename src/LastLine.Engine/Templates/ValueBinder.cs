@@ -20,13 +20,20 @@ internal sealed class ValueBinder
 
     private readonly Func<string, Type, FieldValue>? _resolveReference;
 
-    public ValueBinder(ContentManager content, Func<string, Type, FieldValue>? resolveReference)
+    public ValueBinder(ContentManager content, Func<string, Type, FieldValue>? resolveReference, bool exactNames = true)
     {
         Content = content;
         _resolveReference = resolveReference;
+        ExactNames = exactNames;
     }
 
     public ContentManager Content { get; }
+
+    /// <summary>
+    /// Names must be spelled as the C# member (templates). Settings files still also accept a name that differs
+    /// only in case, as they always have.
+    /// </summary>
+    public bool ExactNames { get; }
 
     /// <summary>The bindings of the members of <paramref name="type"/> named in a JSON object.</summary>
     public MemberBinding[] BindMembers(Type type, JsonElement obj, string where)
@@ -36,11 +43,18 @@ internal sealed class ValueBinder
         foreach (var p in obj.EnumerateObject())
         {
             var member = MemberSetter.Find(type, p.Name)
-                         ?? throw new TemplateBindException($"{where}: unknown field \"{p.Name}\" of {type.Name}");
+                         ?? (ExactNames ? null : MemberSetter.FindCaseMismatch(type, p.Name))
+                         ?? throw UnknownMember(type, p.Name, where);
             list.Add(new MemberBinding(member, Bind(member.Type, p.Value, $"{where}.{p.Name}")));
         }
         return list.ToArray();
     }
+
+    /// <summary>The error for a name that is no bindable member: a name that is one but for its case says so.</summary>
+    public static TemplateBindException UnknownMember(Type type, string name, string where) =>
+        MemberSetter.FindCaseMismatch(type, name) is { } near
+            ? new TemplateBindException($"{where}: unknown field \"{name}\" of {type.Name}: field names are written as in the code, \"{near.Name}\"")
+            : new TemplateBindException($"{where}: unknown field \"{name}\" of {type.Name}");
 
     public FieldValue Bind(Type type, JsonElement json, string where)
     {

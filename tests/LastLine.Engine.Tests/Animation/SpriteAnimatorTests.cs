@@ -131,8 +131,8 @@ public class SpriteAnimatorTests
 
         c.Write("Res/UI/Ring.json", """
             { "name": "image_quan", "components": [ { "type": "UiImage" },
-                { "type": "SpriteAnimator", "fields": { "controller": "res:Res/Anim/ring" } } ],
-              "children": [ { "name": "Inline", "components": [ { "type": "SpriteAnimator", "fields": { "controller": {
+                { "type": "SpriteAnimator", "fields": { "Controller": "res:Res/Anim/ring" } } ],
+              "children": [ { "name": "Inline", "components": [ { "type": "SpriteAnimator", "fields": { "Controller": {
                   "States": [ { "Name": "Only", "Frames": ["res:Res/Textures/ring"] } ] } } } ] } ] }
             """);
         var t = new TestRuntime(step: 0.1);

@@ -56,7 +56,7 @@ public class TemplateTests
         {
           "name": "Panel", "layer": "UI", "tag": "Panel",
           "components": [
-            { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] } },
+            { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Size": [0, 0] } },
             { "type": "TplWidget", "fields": {
                 "count": 3, "speed": 1.5, "flag": true, "label": "开始游戏", "mode": "Busy",
                 "offset": [1, 2], "pos": {"x": 4, "y": 5, "z": 6}, "tint": "#ff8000", "numbers": [1, 2, 3],
@@ -66,22 +66,22 @@ public class TemplateTests
           ],
           "children": [
             { "name": "Bg", "position": [10, 20], "components": [
-                { "type": "UiImage", "fields": { "color": [0, 0, 0, 0.5], "kind": "Sliced" } } ],
+                { "type": "UiImage", "fields": { "Color": [0, 0, 0, 0.5], "Kind": "Sliced" } } ],
               "children": [
                 { "name": "Btn_close", "active": false, "scale": 0.5, "components": [
                     { "type": "UiImage" }, { "type": "UiButton", "enabled": false } ],
-                  "children": [ { "name": "Txt", "components": [ { "type": "UiText", "fields": { "text": "关闭", "fontSize": 40 } } ] } ] }
+                  "children": [ { "name": "Txt", "components": [ { "type": "UiText", "fields": { "Text": "关闭", "FontSize": 40 } } ] } ] }
               ] },
-            { "name": "Title", "components": [ { "type": "UiText", "fields": { "text": "<color=#ffcc00>标题</color>" } } ] },
+            { "name": "Title", "components": [ { "type": "UiText", "fields": { "Text": "<color=#ffcc00>标题</color>" } } ] },
             { "name": "Row", "template": "Res/UI/Cell", "position": [0, -100],
-              "components": [ { "type": "UiText", "fields": { "text": "覆盖" } } ] }
+              "components": [ { "type": "UiText", "fields": { "Text": "覆盖" } } ] }
           ]
         }
         """;
 
     private const string Cell = """
         { "name": "Cell", "components": [
-            { "type": "UiText", "fields": { "text": "原文" } },
+            { "type": "UiText", "fields": { "Text": "原文" } },
             { "type": "TplWidget", "fields": { "target": "@Icon", "count": 1 } } ],
           "children": [ { "name": "Icon", "components": [ { "type": "UiImage" } ] } ] }
         """;

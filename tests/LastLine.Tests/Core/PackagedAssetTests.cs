@@ -82,6 +82,22 @@ public class PackagedAssetTests : IDisposable
         Assert.DoesNotContain(h.Logs.Entries, e => e.Level == LastLine.Engine.Diagnostics.LogLevel.Error);
     }
 
+    [Fact]
+    public void Start_up_parses_only_the_templates_of_the_first_screen()
+    {
+        var shared = ContentManager.Current;
+        ContentManager.Current = new ContentManager(shared.Root);
+        try
+        {
+            using var h = new GameHarness();
+            h.Step(2);
+            Assert.Equal([GameScenes.StartControlsPath], ContentManager.Current.LoadedPaths(typeof(Template)));
+            h.PressStart(); // the application root and what it opens are parsed when they are first needed
+            Assert.True(h.RunUntil(() => ContentManager.Current.LoadedPaths(typeof(Template)).Contains("Res/Scenes/Main")));
+        }
+        finally { ContentManager.Current = shared; }
+    }
+
     private static void Collect(JsonElement e, ISet<int> into)
     {
         switch (e.ValueKind)

@@ -36,12 +36,23 @@ public sealed class TemplateNode(string name)
         return this;
     }
 
-    /// <summary>Adds a component; <paramref name="fields"/> is an anonymous object or a dictionary of field values.</summary>
+    /// <summary>
+    /// Adds an engine component; <paramref name="fields"/> is an anonymous object or a dictionary of field values.
+    /// Template field names are spelled as the engine's members (PascalCase): the anonymous objects' camelCase
+    /// names get their first letter raised.
+    /// </summary>
     public TemplateNode With(string type, object fields)
     {
-        var node = JsonSerializer.SerializeToNode(fields) as JsonObject ?? throw new ArgumentException("fields must be an object");
+        var node = JsonSerializer.SerializeToNode(fields, EngineNames) as JsonObject ?? throw new ArgumentException("fields must be an object");
         Components.Add((type, node));
         return this;
+    }
+
+    private static readonly JsonSerializerOptions EngineNames = new() { PropertyNamingPolicy = new RaiseFirstLetter() };
+
+    private sealed class RaiseFirstLetter : JsonNamingPolicy
+    {
+        public override string ConvertName(string name) => name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..];
     }
 
     public TemplateNode Child(TemplateNode child)

@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+using LastLine.Core;
+using LastLine.Engine.Templates;
+
+namespace LastLine;
+
+/// <summary>
+/// The game's component types, registered for templates as soon as the game's code is first used (so that every
+/// host and test that runs game code can load the game's templates). A new component class of the game is added
+/// here; a test fails for one that is not.
+/// </summary>
+internal static class GameComponentTypes
+{
+#pragma warning disable CA2255 // the game's own assembly: its templates need these before any of its code runs
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterAll()
+    {
+        ComponentRegistry.Register<Core.Core>();
+        ComponentRegistry.Register<Main>();
+        ComponentRegistry.Register<Font_Manager>();
+        ComponentRegistry.Register<LocalizationText>();
+        ComponentRegistry.Register<MyHurtFlashEffect>();
+        ComponentRegistry.Register<NoSDKStart>();
+        ComponentRegistry.Register<SoundObject>();
+    }
+}
