@@ -78,6 +78,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames the runtime has run.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>
+    /// Frames drawn into the window. <see cref="DesktopHostOptions.Frames"/> counts these: the framework runs one
+    /// update before its first draw, so the runtime has run one frame more than the window has shown.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
+
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotOk { get; private set; } = true;
 
@@ -159,7 +165,7 @@ public sealed class DesktopHost : Game
         if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
 
-        if (Runtime.App.QuitRequested || (_options.Frames is { } limit && FramesRun >= limit)) _ending = true;
+        if (Runtime.App.QuitRequested) _ending = true;
         base.Update(gameTime);
     }
 
@@ -170,6 +176,13 @@ public sealed class DesktopHost : Game
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
+        if (FramesDrawn == 0)
+        {
+            // A new window's drawing surface keeps the size it was made with until the first swap (software GL
+            // resizes its buffers only then): show one cleared frame so that the first real one is drawn whole.
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            GraphicsDevice.Present();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         renderer.Render(_drawList, w, h);
@@ -177,6 +190,8 @@ public sealed class DesktopHost : Game
         LastDrawCalls = renderer.LastDrawCalls;
         LastQuads = renderer.LastQuads;
         _haveFrame = true;
+        FramesDrawn++;
+        if (_options.Frames is { } limit && FramesDrawn >= limit) _ending = true;
         if (FramesRun > 10)
         {
             SteadyDrawAllocatedBytes += allocated;
