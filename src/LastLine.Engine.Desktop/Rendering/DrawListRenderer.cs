@@ -23,13 +23,14 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextDrawer _text;
 
-    public DrawListRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles)
+    /// <param name="fonts">The fonts; the renderer disposes them with itself.</param>
+    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _device = device;
         _batcher = new QuadBatcher(device);
         MaxTextureSize = Platform.GraphicsLimits.MaxTextureSize();
         _textures = new TextureStore(device);
-        _fonts = new FontLibrary(fontFiles);
+        _fonts = fonts;
         _text = new TextDrawer(_fonts);
         if (_fonts.HasFonts) Measurer = new FontTextMeasurer(_fonts, _text.Layouts);
     }
@@ -42,6 +43,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
+
+    /// <summary>The last frame's quads' area in screens (overlaps counted again).</summary>
+    public double LastScreensCovered { get; private set; }
 
     /// <summary>Whether the last frame's background was left out because opaque pictures covered the canvas.</summary>
     public bool LastBackgroundHidden { get; private set; }
@@ -61,6 +65,7 @@ internal sealed class DrawListRenderer : IDisposable
         var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
         _batcher.SetClip(canvas);
         var items = list.Items;
+        Prefetch(list);
         LastBackgroundHidden = CanvasCovered(items);
         if (!LastBackgroundHidden)
         {
@@ -89,6 +94,21 @@ internal sealed class DrawListRenderer : IDisposable
         _text.Layouts.EndFrame();
         LastDrawCalls = _batcher.DrawCalls;
         LastQuads = _batcher.QuadCount;
+        LastScreensCovered = _batcher.PixelsCovered / Math.Max(1.0, (double)targetWidth * targetHeight);
+    }
+
+    /// <summary>
+    /// Starts decoding, side by side on worker threads, every picture file in the list not loaded yet: a new
+    /// screen's atlases decode together instead of one after the other as they are first drawn.
+    /// </summary>
+    public void Prefetch(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.Sprite && c.Texture is { FilePath: not null } t && t.HostHandle is not HostTexture) _textures.Prefetch(t);
+        }
     }
 
     private void DrawSprite(in DrawCommand c, in Letterbox box)

@@ -79,6 +79,9 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// <summary>Quads drawn since <see cref="Begin"/>.</summary>
     public int QuadCount { get; private set; }
 
+    /// <summary>Window pixels covered by the quads since <see cref="Begin"/>, overlaps counted again (what blending costs).</summary>
+    public double PixelsCovered { get; private set; }
+
     public void Begin(int targetWidth, int targetHeight)
     {
         // z runs from 0 (plain) to 1 (all fill colour): keep both well inside the clip volume
@@ -97,6 +100,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         GlyphFill = null;
         DrawCalls = 0;
         QuadCount = 0;
+        PixelsCovered = 0;
         _begun = true;
     }
 
@@ -139,6 +143,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         d.TextureCoordinate = new Vector2(u0, v1);
         d.Color = color;
         _quads++;
+        PixelsCovered += Area(p0, p1, p2, p3);
     }
 
     /// <summary>
@@ -166,7 +171,13 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         d = bottomLeft;
         d.Position.Z = z;
         _quads++;
+        PixelsCovered += Area(new Vector2(v.Position.X, v.Position.Y), new Vector2(b.Position.X, b.Position.Y),
+            new Vector2(c.Position.X, c.Position.Y), new Vector2(d.Position.X, d.Position.Y));
     }
+
+    // a quad's area from its corners in order (two triangles)
+    private static double Area(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3) =>
+        Math.Abs((p2.X - p0.X) * (p3.Y - p1.Y) - (p3.X - p1.X) * (p2.Y - p0.Y)) / 2.0;
 
     private ref VertexPositionColorTexture Reserve(Texture2D texture, bool filling, Vector3 fill)
     {

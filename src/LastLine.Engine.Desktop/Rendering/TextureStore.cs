@@ -6,8 +6,9 @@ namespace LastLine.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Makes the GPU textures of engine textures on first use and keeps them in <see cref="EngineTexture.HostHandle"/>.
-/// PNG files are decoded straight into their texture by <see cref="Texture2D.FromStream(GraphicsDevice, Stream, Action{byte[]})"/>,
-/// premultiplied on the way; pixels made in memory are taken as straight-alpha RGBA. Each texture is the picture
+/// PNG files are decoded by <see cref="PngDecoder"/> (native inflate, one pass to unfilter and premultiply), and
+/// what it does not read by <see cref="Texture2D.FromStream(GraphicsDevice, Stream, Action{byte[]})"/>, premultiplied
+/// on the way; pixels made in memory are taken as straight-alpha RGBA. Each texture is the picture
 /// alone, at its own size (the hurt flash needs no silhouette copy). A file that is missing or not a picture is
 /// logged once and drawn as a magenta checker.
 /// </summary>
@@ -15,6 +16,7 @@ internal sealed class TextureStore : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly List<HostTexture> _made = new();
+    private readonly Dictionary<string, Task<Decoded>> _prefetched = new(StringComparer.Ordinal);
     private HostTexture? _placeholder;
 
     public TextureStore(GraphicsDevice device) => _device = device;
@@ -59,8 +61,34 @@ internal sealed class TextureStore : IDisposable
     {
         try
         {
+            var decoded = TakePrefetched(path) ?? Decoded.Read(path);
+            if (decoded.Rgba is { } rgba)
+            {
+                var plain = new Texture2D(_device, decoded.Width, decoded.Height, false, SurfaceFormat.Color);
+                plain.SetData(rgba);
+                return Keep(new HostTexture(plain, decoded.Opaque));
+            }
+            return LoadOtherPicture(name, path, decoded.File);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error($"Texture \"{name}\" ({path}) is a damaged picture: {ex.Message}; drawing a placeholder.");
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Texture \"{name}\" ({path}) could not be loaded: {ex.Message}; drawing a placeholder.");
+            return null;
+        }
+    }
+
+    /// <summary>A picture our own decoder does not read (another PNG layout, another format): the framework's decoder.</summary>
+    private HostTexture? LoadOtherPicture(string name, string path, byte[] file)
+    {
+        try
+        {
             bool opaque = false, seen = false;
-            using var stream = File.OpenRead(path);
+            using var stream = new MemoryStream(file, writable: false);
             var tex = Texture2D.FromStream(_device, stream, data =>
             {
                 opaque = Premultiply(data);
@@ -78,6 +106,35 @@ internal sealed class TextureStore : IDisposable
         {
             Log.Error($"Texture \"{name}\" ({path}) could not be loaded: {ex.Message}; drawing a placeholder.");
             return null;
+        }
+    }
+
+    /// <summary>Starts reading and decoding a picture file on a worker thread; <see cref="Resolve"/> takes the result.</summary>
+    public void Prefetch(EngineTexture texture)
+    {
+        if (texture.FilePath is not { } path || _prefetched.ContainsKey(path)) return;
+        _prefetched[path] = Task.Run(() => Decoded.Read(path));
+    }
+
+    private Decoded? TakePrefetched(string path)
+    {
+        if (!_prefetched.Remove(path, out var pending)) return null;
+        try { return pending.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return null; // read again here, where the failure is reported as for any other load
+        }
+    }
+
+    /// <summary>A picture file read and, when our decoder reads its layout, decoded to premultiplied RGBA.</summary>
+    private sealed record Decoded(byte[] File, byte[]? Rgba, int Width, int Height, bool Opaque)
+    {
+        public static Decoded Read(string path)
+        {
+            var file = System.IO.File.ReadAllBytes(path);
+            return PngDecoder.TryDecode(file, out var rgba, out int w, out int h, out bool opaque)
+                ? new Decoded(file, rgba, w, h, opaque)
+                : new Decoded(file, null, 0, 0, false);
         }
     }
 
@@ -119,6 +176,8 @@ internal sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
+        foreach (var pending in _prefetched.Values) pending.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default); // nobody waits for them now
+        _prefetched.Clear();
         foreach (var t in _made) t.Dispose();
         _made.Clear();
         _placeholder = null;
