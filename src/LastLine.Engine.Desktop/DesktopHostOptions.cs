@@ -17,9 +17,5 @@ public sealed class DesktopHostOptions
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The bundled fonts under an assets folder.</summary>
-    public static IReadOnlyList<string> BundledFonts(string assetsRoot) =>
-    [
-        Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"),
-        Path.Combine(assetsRoot, "Fonts", "DroidSansFallbackFull.ttf"),
-    ];
+    public static IReadOnlyList<string> BundledFonts(string assetsRoot) => LastLine.Engine.UI.FontSet.BundledFiles(assetsRoot);
 }

@@ -1,5 +1,6 @@
 using LastLine.Engine.Desktop.Text;
 using LastLine.Engine.Rendering;
+using LastLine.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -32,10 +33,10 @@ internal sealed class DrawListRenderer : IDisposable
         _textures = new TextureStore(device);
         _fonts = fonts;
         _text = new TextDrawer(_fonts);
-        if (_fonts.HasFonts) Measurer = new FontTextMeasurer(_fonts, _text.Layouts);
+        if (_fonts.Metrics is { } metrics) Measurer = new FontTextMeasurer(metrics, windowScale: 1f);
     }
 
-    /// <summary>Measures texts as this renderer draws them; null when no font loaded.</summary>
+    /// <summary>Measures texts as this renderer draws them (the engine's measurer over the same fonts); null when no font loaded.</summary>
     public FontTextMeasurer? Measurer { get; }
 
     /// <summary>The GPU's largest texture side.</summary>
