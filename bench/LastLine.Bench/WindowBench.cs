@@ -189,12 +189,16 @@ public static partial class WindowBench
             return new Display();
         }
 
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int SendSignal(int pid, int signal);
+
         public void Dispose()
         {
             if (_server is { HasExited: false } s)
             {
-                s.Kill();
-                s.WaitForExit(5000);
+                // asked to end, the server removes its lock and socket; killed, it would leave them behind
+                SendSignal(s.Id, 15);
+                if (!s.WaitForExit(5000)) s.Kill();
             }
             _server?.Dispose();
         }

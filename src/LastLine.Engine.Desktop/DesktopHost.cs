@@ -82,7 +82,20 @@ public sealed class DesktopHost : Game
     /// The game's setup, when it runs beside the window's opening: the host waits for it before anything touches
     /// the runtime. False or an exception ends the host before its first frame (<see cref="PreparationFailed"/>).
     /// </summary>
-    public Task<bool>? Preparation { get; set; }
+    public Task<bool>? Preparation
+    {
+        get => _preparation;
+        set
+        {
+            _preparation = value;
+            // the sound device probe runs once the setup is done, while the window is still opening (it mutes
+            // standard error for a moment, so it must not overlap the setup's log)
+            _soundProbe = value?.ContinueWith(static _ => AudioProbe.Probe(), TaskScheduler.Default);
+        }
+    }
+
+    private Task<bool>? _preparation;
+    private Task<bool>? _soundProbe;
 
     /// <summary>The setup in <see cref="Preparation"/> failed; the host ran no frame.</summary>
     public bool PreparationFailed { get; private set; }
@@ -138,7 +151,7 @@ public sealed class DesktopHost : Game
                 PreparationFailed = true;
             }
         }
-        HasSoundDevice = AudioProbe.Probe();
+        HasSoundDevice = _soundProbe?.GetAwaiter().GetResult() ?? AudioProbe.Probe();
         try
         {
             _audio = CreateAudio?.Invoke(HasSoundDevice);
