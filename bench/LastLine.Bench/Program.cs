@@ -5,13 +5,15 @@ namespace LastLine.Bench;
 /// <summary>
 /// Benchmarks of the engine and the game. `dotnet run -c Release --project bench/LastLine.Bench -- --filter '*'`
 /// runs all of them (BenchmarkDotNet's switcher: pick with --filter). `-- --quick NAME` runs a quick
-/// steady-state check that prints time and bytes per frame without BenchmarkDotNet.
+/// steady-state check that prints time and bytes per frame without BenchmarkDotNet. `-- startup [rounds]` runs the
+/// window figures against the empty window (<see cref="WindowBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "--quick") return QuickChecks.Run(args.Skip(1).ToArray());
+        if (args.Length >= 1 && args[0] == "startup") return WindowBench.Run(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

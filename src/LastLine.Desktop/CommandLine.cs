@@ -8,8 +8,8 @@ public static class CommandLine
     public const string Usage =
         """
         Usage: LastLine [options]
-          --frames N          quit after N frames (N >= 1)
-          --screenshot FILE   write the last frame as a PNG (needs the window)
+          --frames N          quit after N frames (N >= 1; in the window: drawn frames)
+          --screenshot FILE   write the last drawn frame as a PNG (needs the window)
           --data-dir DIR      keep saves in DIR
           --seed N            seed the random source (a 32-bit integer)
           --headless          run without a window, with a fixed time step

@@ -54,13 +54,24 @@ public static class Program
         if (options.Seed is { } seed) RandomSource.ReseedShared(seed);
 
         var runtime = new Runtime();
+        if (options.Headless) return Prepare(runtime, options) ? RunHeadless(runtime, options) : ExitFailure;
+        // the window opens while the game sets itself up: both take a while and neither needs the other; the host
+        // waits for the game before its first frame
+        var preparing = Task.Run(() => Prepare(runtime, options));
+        return RunWindow(runtime, options, preparing);
+    }
+
+    /// <summary>Sets the game (or the check scene asked for) up on the runtime; false when a check input is unusable.</summary>
+    private static bool Prepare(Runtime runtime, CommandLineOptions options)
+    {
+        runtime.MakeCurrent();
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
         else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);
         else GameBoot.Configure(runtime);
-        if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return ExitFailure;
+        if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return false;
         if (Environment.GetEnvironmentVariable(ShowTemplateVariable) is { Length: > 0 } template && !ShowTemplate(runtime, template))
-            return ExitFailure;
-        return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            return false;
+        return true;
     }
 
     /// <summary>
@@ -90,7 +101,7 @@ public static class Program
         return ExitOk;
     }
 
-    private static int RunWindow(Runtime runtime, CommandLineOptions options)
+    private static int RunWindow(Runtime runtime, CommandLineOptions options, Task<bool> preparing)
     {
         // the same folder the game loads everything else from
         var assets = Directory.Exists(ContentManager.Current.Root) ? ContentManager.Current.Root : null;
@@ -105,8 +116,9 @@ public static class Program
         {
             using var host = new DesktopHost(runtime, hostOptions);
             host.CreateAudio = hasDevice => CreateAudio(runtime, hasDevice);
+            host.Preparation = preparing;
             host.Run();
-            return host.ScreenshotOk ? ExitOk : ExitFailure;
+            return host.ScreenshotOk && !host.PreparationFailed ? ExitOk : ExitFailure;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

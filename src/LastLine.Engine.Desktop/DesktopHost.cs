@@ -33,6 +33,7 @@ public sealed class DesktopHost : Game
     private readonly Stopwatch _clock = new();
     private DrawListRenderer? _renderer;
     private double _lastFrameTime = double.NaN;
+    private long _frameStart;
     private bool _ending;
     private bool _finished;
     private bool _minimized;
@@ -41,6 +42,8 @@ public sealed class DesktopHost : Game
     private bool _haveFrame;
     private IDisposable? _audio;
     private UiTextMeasuring? _measuring;
+    private readonly Task<FontLibrary> _fonts;
+    private bool _contentLoaded;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -54,6 +57,9 @@ public sealed class DesktopHost : Game
             GraphicsProfile = GraphicsProfile.HiDef,
             SupportedOrientations = DisplayOrientation.Portrait,
         };
+        // the fonts are read and parsed while the window opens (they need no graphics device until drawn)
+        var fontFiles = _options.FontFiles;
+        _fonts = Task.Run(() => new FontLibrary(fontFiles));
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         InactiveSleepTime = TimeSpan.Zero;
@@ -72,11 +78,39 @@ public sealed class DesktopHost : Game
     /// </summary>
     public Func<bool, IDisposable?>? CreateAudio { get; set; }
 
+    /// <summary>
+    /// The game's setup, when it runs beside the window's opening: the host waits for it before anything touches
+    /// the runtime. False or an exception ends the host before its first frame (<see cref="PreparationFailed"/>).
+    /// </summary>
+    public Task<bool>? Preparation
+    {
+        get => _preparation;
+        set
+        {
+            _preparation = value;
+            // the sound device probe runs once the setup is done, while the window is still opening (it mutes
+            // standard error for a moment, so it must not overlap the setup's log)
+            _soundProbe = value?.ContinueWith(static _ => AudioProbe.Probe(), TaskScheduler.Default);
+        }
+    }
+
+    private Task<bool>? _preparation;
+    private Task<bool>? _soundProbe;
+
+    /// <summary>The setup in <see cref="Preparation"/> failed; the host ran no frame.</summary>
+    public bool PreparationFailed { get; private set; }
+
     /// <summary>Whether the sound device probe found a device.</summary>
     public bool HasSoundDevice { get; private set; }
 
     /// <summary>Frames the runtime has run.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Frames drawn into the window. <see cref="DesktopHostOptions.Frames"/> counts these: the framework runs one
+    /// update before its first draw, so the runtime has run one frame more than the window has shown.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
 
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotOk { get; private set; } = true;
@@ -90,13 +124,34 @@ public sealed class DesktopHost : Game
     /// <summary>Number of frames counted in <see cref="SteadyDrawAllocatedBytes"/> and <see cref="SteadyUpdateAllocatedBytes"/>.</summary>
     public int SteadyDrawFrames { get; private set; }
 
+    /// <summary>Time from the process's start to the first frame presented.</summary>
+    public TimeSpan FirstFrameAfterStart { get; private set; }
+
+    /// <summary>Seconds of work (update, draw, present; not the pacer's wait) of the steady frames (the 11th drawn on).</summary>
+    public double SteadyFrameSeconds { get; private set; }
+
+    /// <summary>Frames counted in <see cref="SteadyFrameSeconds"/>.</summary>
+    public int SteadyFramesTimed { get; private set; }
+
+    /// <summary>The last frame's quads' area in screens, overlaps counted again.</summary>
+    public double LastScreensCovered { get; private set; }
+
     /// <summary>Draw calls and quads of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
     protected override void Initialize()
     {
-        HasSoundDevice = AudioProbe.Probe();
+        if (Preparation is { } preparation)
+        {
+            try { PreparationFailed = !preparation.GetAwaiter().GetResult(); }
+            catch (Exception ex)
+            {
+                Log.Error($"The game could not be set up: {ex.GetType().Name}: {ex.Message}");
+                PreparationFailed = true;
+            }
+        }
+        HasSoundDevice = _soundProbe?.GetAwaiter().GetResult() ?? AudioProbe.Probe();
         try
         {
             _audio = CreateAudio?.Invoke(HasSoundDevice);
@@ -111,7 +166,12 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
-        _renderer = new DrawListRenderer(GraphicsDevice, _options.FontFiles);
+        _contentLoaded = true;
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult());
+        // start decoding the pictures the first frame shows while the rest of the start-up runs
+        Runtime.MakeCurrent();
+        Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
+        _renderer.Prefetch(_drawList);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
         // the UI measures its texts with the fonts from now on (the estimate stays where no font loaded)
@@ -123,7 +183,18 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         _pacer.BeginFrame();
+        _frameStart = Stopwatch.GetTimestamp();
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        if (PreparationFailed)
+        {
+            SuppressDraw();
+            if (!_finished)
+            {
+                _finished = true;
+                Exit();
+            }
+            return;
+        }
         if (_ending)
         {
             // the frame that should have ended the host was not drawn (minimised window)
@@ -158,7 +229,7 @@ public sealed class DesktopHost : Game
         if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
 
-        if (Runtime.App.QuitRequested || (_options.Frames is { } limit && FramesRun >= limit)) _ending = true;
+        if (Runtime.App.QuitRequested) _ending = true;
         base.Update(gameTime);
     }
 
@@ -169,13 +240,23 @@ public sealed class DesktopHost : Game
         int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
+        if (FramesDrawn == 0)
+        {
+            // A new window's drawing surface keeps the size it was made with until the first swap (software GL
+            // resizes its buffers only then): show one cleared frame so that the first real one is drawn whole.
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            GraphicsDevice.Present();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         renderer.Render(_drawList, w, h);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         LastDrawCalls = renderer.LastDrawCalls;
         LastQuads = renderer.LastQuads;
+        LastScreensCovered = renderer.LastScreensCovered;
         _haveFrame = true;
+        FramesDrawn++;
+        if (_options.Frames is { } limit && FramesDrawn >= limit) _ending = true;
         if (FramesRun > 10)
         {
             SteadyDrawAllocatedBytes += allocated;
@@ -193,6 +274,18 @@ public sealed class DesktopHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        // the frame's own work, from its update to its present, without the pacer's wait
+        double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        if (FramesDrawn == 1)
+        {
+            FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame drawn {FirstFrameAfterStart.TotalMilliseconds:F0} ms after the process started.");
+        }
+        else if (FramesDrawn > 10)
+        {
+            SteadyFrameSeconds += work;
+            SteadyFramesTimed++;
+        }
         _pacer.EndFrame();
     }
 
@@ -229,8 +322,11 @@ public sealed class DesktopHost : Game
 
     private void ReportDrawAllocations()
     {
+        if (SteadyFramesTimed > 0)
+            Log.Info($"Steady frames: {SteadyFrameSeconds * 1000 / SteadyFramesTimed:F3} ms of work each over {SteadyFramesTimed} frames.");
+        if (PeakMemory.TryRead(out long peak)) Log.Info($"Peak memory: {peak / (1024.0 * 1024.0):F1} MB resident; textures {(_renderer?.TextureBytes ?? 0) / (1024.0 * 1024.0):F1} MB.");
         if (SteadyDrawFrames == 0) return;
-        Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads.");
+        Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads covering {LastScreensCovered:F2} screens.");
         Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
     }
 
@@ -294,6 +390,8 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            // fonts read for a window that never loaded its content
+            if (_renderer is null && !_contentLoaded) _fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
             try { _audio?.Dispose(); }
             catch (Exception ex) { Log.Error($"The audio backend failed to close: {ex.Message}"); }
             _audio = null;

@@ -10,16 +10,12 @@ public sealed class DesktopHostOptions
     /// <summary>Font files in fallback order: the Latin font first, then the CJK font.</summary>
     public IReadOnlyList<string> FontFiles { get; init; } = [];
 
-    /// <summary>Quit after this many frames (null runs until the game or the user quits).</summary>
+    /// <summary>Quit after this many drawn frames (null runs until the game or the user quits); the screenshot shows the last of them.</summary>
     public int? Frames { get; init; }
 
     /// <summary>Where to write the last frame as a PNG when the host ends (null: no screenshot).</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The bundled fonts under an assets folder.</summary>
-    public static IReadOnlyList<string> BundledFonts(string assetsRoot) =>
-    [
-        Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"),
-        Path.Combine(assetsRoot, "Fonts", "DroidSansFallbackFull.ttf"),
-    ];
+    public static IReadOnlyList<string> BundledFonts(string assetsRoot) => LastLine.Engine.UI.FontSet.BundledFiles(assetsRoot);
 }

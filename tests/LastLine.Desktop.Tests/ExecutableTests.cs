@@ -41,6 +41,44 @@ public class ExecutableTests
         Assert.Equal("0", alloc.Groups[1].Value);
         Assert.True(Regex.Matches(result.StdErr, "No sound device").Count <= 1, result.StdErr);
         Assert.DoesNotContain("[error]", result.StdErr);
+
+        // what a frame blends: no hidden background under the sky and ground, outlines drawn once (about 1.9
+        // screens of quads; drawing texts again around themselves and the hidden background made it 3.65)
+        var covered = Regex.Match(result.StdOut, @"covering ([\d.]+) screens");
+        Assert.True(covered.Success, result.ToString());
+        Assert.InRange(double.Parse(covered.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1.0, 2.2);
+    }
+
+    [SkippableFact]
+    public void The_screenshot_of_one_frame_shows_the_first_frame_drawn_whole()
+    {
+        DisplayNeeds.RequireDisplayOr("Xvfb");
+        var first = Path.Combine(RepoPaths.Artifacts, "window-title-first-frame.png");
+        var later = Path.Combine(RepoPaths.Artifacts, "window-title-third-frame.png");
+        File.Delete(first);
+        File.Delete(later);
+        using var data = new TempFolder();
+        var one = DisplayNeeds.RunWindowed([RepoPaths.ExecutableDll, "--frames", "1", "--screenshot", first, "--data-dir", data.Path], Limit);
+        var three = DisplayNeeds.RunWindowed([RepoPaths.ExecutableDll, "--frames", "3", "--screenshot", later, "--data-dir", data.Path], Limit);
+        Assert.True(one.ExitCode == 0, one.ToString());
+        Assert.True(three.ExitCode == 0, three.ToString());
+        Assert.Contains("First frame drawn", one.StdOut);
+
+        // the title screen stands still: its first frame is the same picture as its third, sky and title included
+        var a = Picture.Load(first);
+        var b = Picture.Load(later);
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = b[x, y];
+                if (!Picture.Near(a[x, y], p.R, p.G, p.B, tolerance: 8)) differ++;
+            }
+        Assert.True(differ < a.Width * a.Height / 200, $"{differ} pixels of the first frame differ from the third");
+        int gold = a.Count(0, 0, a.Width, a.Height / 3, c => c.R > 200 && c.G > 160 && c.G < 235 && c.B < 140);
+        Assert.True(gold > 1500, $"only {gold} gold title pixels in the first frame's upper third");
+        Assert.Equal(0, a.Count(0, 0, a.Width, 40, c => c.R < 8 && c.G < 8 && c.B < 8)); // the sky, not an undrawn black
     }
 
     [SkippableFact]

@@ -17,9 +17,7 @@ public sealed class TextMeasurerTests : IDisposable
 
     private FontTextMeasurer Measurer(float windowScale)
     {
-        var m = new FontTextMeasurer(_fonts, _layouts);
-        m.SetWindowScale(windowScale);
-        return m;
+        return new FontTextMeasurer(_fonts.Metrics!, windowScale);
     }
 
     /// <summary>The lines the drawing makes of a text in a box, as the renderer computes them (window pixels).</summary>
@@ -143,12 +141,15 @@ public sealed class TextMeasurerTests : IDisposable
         Assert.True(runtime.Scenes.Load("Measure"));
         var ui = runtime.Ui;
         var before = ui.TextMeasurer;
-        Assert.Equal(before.Measure(text, 40, float.PositiveInfinity, true, 1).X, label.Width, 2);
+        // headless, the UI already measures with the fonts, at the scale the window opens with
+        Assert.IsType<FontTextMeasurer>(before);
+        var headless = new System.Numerics.Vector2(label.Width, label.Height);
+        Assert.Equal(before.Measure(text, 40, float.PositiveInfinity, true, 1), headless);
 
-        // the window opens at half size
+        // the window opens at half size: the same sizes as headless
         var measuring = UiTextMeasuring.Install(ui, Measurer(0.5f), 0.5f);
         Assert.Equal(Measurer(0.5f).Measure(text, 40, float.PositiveInfinity, true, 1), new System.Numerics.Vector2(label.Width, label.Height));
-        Assert.NotEqual(before.Measure(text, 40, float.PositiveInfinity, true, 1).X, label.Width, 1);
+        Assert.Equal(headless, new System.Numerics.Vector2(label.Width, label.Height));
 
         // the window is made larger: the text is rasterised at another size and measured again
         measuring.FollowWindowScale(0.73f);

@@ -1,5 +1,6 @@
 using LastLine.Engine.Desktop.Text;
 using LastLine.Engine.Rendering;
+using LastLine.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -10,9 +11,10 @@ namespace LastLine.Engine.Desktop.Rendering;
 /// <summary>
 /// Draws a frame's <see cref="DrawList"/> into the window: black bars around the letterboxed canvas, the
 /// canvas cleared with the list's background, then every command in list order, all clipped to the canvas
-/// (and to a command's own clipping rectangle). Sprites are quads with four corners; the hurt flash is a
-/// second quad from the picture's white silhouette, added with the fill colour over the picture dimmed by the
-/// fill phase, which gives <c>lerp(texel × tint, fill, phase)</c> without a shader of our own.
+/// (and to a command's own clipping rectangle). Sprites are quads with four corners; the hurt flash draws the
+/// same quad filled toward its silhouette (<see cref="QuadBatcher"/>), which gives <c>lerp(texel × tint, fill, phase)</c>
+/// without a shader of our own. The background is not drawn where opaque pictures cover the whole canvas (a
+/// scene's sky and ground): there it would only cost a screenful of blending.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
@@ -22,18 +24,19 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextDrawer _text;
 
-    public DrawListRenderer(GraphicsDevice device, IReadOnlyList<string> fontFiles)
+    /// <param name="fonts">The fonts; the renderer disposes them with itself.</param>
+    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _device = device;
         _batcher = new QuadBatcher(device);
         MaxTextureSize = Platform.GraphicsLimits.MaxTextureSize();
-        _textures = new TextureStore(device, MaxTextureSize);
-        _fonts = new FontLibrary(fontFiles);
+        _textures = new TextureStore(device);
+        _fonts = fonts;
         _text = new TextDrawer(_fonts);
-        if (_fonts.HasFonts) Measurer = new FontTextMeasurer(_fonts, _text.Layouts);
+        if (_fonts.Metrics is { } metrics) Measurer = new FontTextMeasurer(metrics, windowScale: 1f);
     }
 
-    /// <summary>Measures texts as this renderer draws them; null when no font loaded.</summary>
+    /// <summary>Measures texts as this renderer draws them (the engine's measurer over the same fonts); null when no font loaded.</summary>
     public FontTextMeasurer? Measurer { get; }
 
     /// <summary>The GPU's largest texture side.</summary>
@@ -41,7 +44,17 @@ internal sealed class DrawListRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
+
+    /// <summary>The last frame's quads' area in screens (overlaps counted again).</summary>
+    public double LastScreensCovered { get; private set; }
+
+    /// <summary>Whether the last frame's background was left out because opaque pictures covered the canvas.</summary>
+    public bool LastBackgroundHidden { get; private set; }
+
     public TextLayoutCache Layouts => _text.Layouts;
+
+    /// <summary>Bytes of texture memory of the pictures loaded so far.</summary>
+    public long TextureBytes => _textures.Bytes;
 
     public void Render(DrawList list, int targetWidth, int targetHeight)
     {
@@ -52,13 +65,18 @@ internal sealed class DrawListRenderer : IDisposable
 
         var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
         _batcher.SetClip(canvas);
-        var white = _textures.Resolve(LastLine.Engine.Rendering.Texture.WhitePixel);
-        AddPicture(white, box, new RectF(0, 0, 1, 1),
-            new System.Numerics.Vector2(0, Camera.ReferenceHeight), new System.Numerics.Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight),
-            new System.Numerics.Vector2(Camera.ReferenceWidth, 0), System.Numerics.Vector2.Zero,
-            TextDrawer.Premultiplied(list.Background with { A = 1 }, 1f));
-
         var items = list.Items;
+        Prefetch(list);
+        LastBackgroundHidden = CanvasCovered(items);
+        if (!LastBackgroundHidden)
+        {
+            var white = _textures.Resolve(LastLine.Engine.Rendering.Texture.WhitePixel);
+            AddPicture(white, box, new RectF(0, 0, 1, 1),
+                new System.Numerics.Vector2(0, Camera.ReferenceHeight), new System.Numerics.Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight),
+                new System.Numerics.Vector2(Camera.ReferenceWidth, 0), System.Numerics.Vector2.Zero,
+                TextDrawer.Premultiplied(list.Background with { A = 1 }, 1f));
+        }
+
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
@@ -77,6 +95,21 @@ internal sealed class DrawListRenderer : IDisposable
         _text.Layouts.EndFrame();
         LastDrawCalls = _batcher.DrawCalls;
         LastQuads = _batcher.QuadCount;
+        LastScreensCovered = _batcher.PixelsCovered / Math.Max(1.0, (double)targetWidth * targetHeight);
+    }
+
+    /// <summary>
+    /// Starts decoding, side by side on worker threads, every picture file in the list not loaded yet: a new
+    /// screen's atlases decode together instead of one after the other as they are first drawn.
+    /// </summary>
+    public void Prefetch(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.Sprite && c.Texture is { FilePath: not null } t && t.HostHandle is not HostTexture) _textures.Prefetch(t);
+        }
     }
 
     private void DrawSprite(in DrawCommand c, in Letterbox box)
@@ -88,26 +121,41 @@ internal sealed class DrawListRenderer : IDisposable
         var src = c.Source;
         if (h.IsPlaceholder || (src.Width == 0 && src.Height == 0)) src = new RectF(0, 0, h.Width, h.Height);
 
+        // the flash: lerp(texel × tint, fill × texel alpha, phase), all faded by the command's alpha
         float phase = Math.Clamp(c.FillPhase, 0f, 1f) * Math.Clamp(c.FillColor.A, 0f, 1f);
-        float keep = (1 - phase) * alpha;
-        var tint = new XnaColor(Math.Clamp(c.Color.R, 0f, 1f) * keep, Math.Clamp(c.Color.G, 0f, 1f) * keep, Math.Clamp(c.Color.B, 0f, 1f) * keep, alpha);
-        AddPicture(h, box, src, c.P0, c.P1, c.P2, c.P3, tint);
-        if (phase <= 0) return;
-
-        // the silhouette with zero alpha adds the fill colour where the picture is opaque
-        float add = phase * alpha;
-        var fill = new XnaColor(Math.Clamp(c.FillColor.R, 0f, 1f) * add, Math.Clamp(c.FillColor.G, 0f, 1f) * add, Math.Clamp(c.FillColor.B, 0f, 1f) * add, 0f);
-        float su0 = (h.SilhouetteX + src.X) * h.SilhouetteInvWidth;
-        float su1 = (h.SilhouetteX + src.X + src.Width) * h.SilhouetteInvWidth;
+        var tint = new XnaColor(Math.Clamp(c.Color.R, 0f, 1f) * alpha, Math.Clamp(c.Color.G, 0f, 1f) * alpha, Math.Clamp(c.Color.B, 0f, 1f) * alpha, alpha);
+        float u0 = src.X * h.InvWidth, u1 = (src.X + src.Width) * h.InvWidth;
         float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
-        _batcher.Quad(h.SilhouetteTexture, ToWindow(box, c.P0), ToWindow(box, c.P1), ToWindow(box, c.P2), ToWindow(box, c.P3), su0, v0, su1, v1, fill);
+        var fill = new Microsoft.Xna.Framework.Vector3(Math.Clamp(c.FillColor.R, 0f, 1f), Math.Clamp(c.FillColor.G, 0f, 1f), Math.Clamp(c.FillColor.B, 0f, 1f));
+        _batcher.Quad(h.Texture, ToWindow(box, c.P0), ToWindow(box, c.P1), ToWindow(box, c.P2), ToWindow(box, c.P3), u0, v0, u1, v1, tint, fill, phase);
+    }
+
+    /// <summary>
+    /// True when unclipped, fully opaque, axis-aligned pictures in the list cover the whole canvas (only the first
+    /// few such pictures are looked at: a scene's backdrop is a handful of big quads).
+    /// </summary>
+    private bool CanvasCovered(ReadOnlySpan<DrawCommand> items)
+    {
+        Span<RectF> found = stackalloc RectF[CanvasCover.MaxRects];
+        int n = 0;
+        for (int i = 0; i < items.Length && n < found.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Clipped || c.Color.A < 1f) continue;
+            if (!CanvasCover.AxisAligned(c.P0, c.P1, c.P2, c.P3, out var rect)) continue;
+            if (rect.Width < Camera.ReferenceWidth * 0.25f && rect.Height < Camera.ReferenceHeight * 0.25f) continue; // too small to matter
+            var h = _textures.Resolve(c.Texture);
+            if (!h.IsOpaque || h.IsPlaceholder) continue;
+            found[n++] = rect;
+        }
+        return n > 0 && CanvasCover.Covers(found[..n], new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight));
     }
 
     private void AddPicture(HostTexture h, in Letterbox box, RectF src, System.Numerics.Vector2 p0, System.Numerics.Vector2 p1,
         System.Numerics.Vector2 p2, System.Numerics.Vector2 p3, XnaColor color)
     {
-        float u0 = (h.PictureX + src.X) * h.InvWidth;
-        float u1 = (h.PictureX + src.X + src.Width) * h.InvWidth;
+        float u0 = src.X * h.InvWidth;
+        float u1 = (src.X + src.Width) * h.InvWidth;
         float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
         _batcher.Quad(h.Texture, ToWindow(box, p0), ToWindow(box, p1), ToWindow(box, p2), ToWindow(box, p3), u0, v0, u1, v1, color);
     }

@@ -6,26 +6,25 @@ namespace LastLine.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Makes the GPU textures of engine textures on first use and keeps them in <see cref="EngineTexture.HostHandle"/>.
-/// PNG files are decoded with <see cref="Texture2D.FromStream(GraphicsDevice, Stream, Action{byte[]})"/>; pixels
-/// made in memory are taken as straight-alpha RGBA. Both are premultiplied. A file that is missing or not a
-/// picture is logged once and drawn as a magenta checker.
+/// PNG files are decoded by <see cref="PngDecoder"/> (native inflate, one pass to unfilter and premultiply), and
+/// what it does not read by <see cref="Texture2D.FromStream(GraphicsDevice, Stream, Action{byte[]})"/>, premultiplied
+/// on the way; pixels made in memory are taken as straight-alpha RGBA. Each texture is the picture
+/// alone, at its own size (the hurt flash needs no silhouette copy). A file that is missing or not a picture is
+/// logged once and drawn as a magenta checker.
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly int _maxWidth;
     private readonly List<HostTexture> _made = new();
+    private readonly Dictionary<string, Task<Decoded>> _prefetched = new(StringComparer.Ordinal);
     private HostTexture? _placeholder;
 
-    /// <param name="maxTextureSize">The GPU's largest texture side: a picture and its silhouette share one texture
-    /// while they fit in it side by side.</param>
-    public TextureStore(GraphicsDevice device, int maxTextureSize)
-    {
-        _device = device;
-        _maxWidth = maxTextureSize;
-    }
+    public TextureStore(GraphicsDevice device) => _device = device;
 
     public int Count => _made.Count;
+
+    /// <summary>Bytes of texture memory the store's pictures take (4 per pixel).</summary>
+    public long Bytes { get; private set; }
 
     public HostTexture Resolve(EngineTexture texture)
     {
@@ -39,55 +38,42 @@ internal sealed class TextureStore : IDisposable
 
     private HostTexture? Load(EngineTexture texture)
     {
-        byte[]? rgba;
-        int w, h;
         if (texture.Pixels is { } pixels)
         {
-            w = texture.Width;
-            h = texture.Height;
+            int w = texture.Width, h = texture.Height;
             if (w <= 0 || h <= 0 || pixels.Length != w * h * 4)
             {
                 Log.Error($"Texture \"{texture.Name}\" has {pixels.Length} bytes of pixels for {w}×{h}; drawing a placeholder.");
                 return null;
             }
-            rgba = (byte[])pixels.Clone();
-            Premultiply(rgba);
+            var rgba = (byte[])pixels.Clone();
+            bool opaque = Premultiply(rgba);
+            var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
+            tex.SetData(rgba);
+            return Keep(new HostTexture(tex, opaque));
         }
-        else if (texture.FilePath is { } path)
-        {
-            rgba = DecodePng(texture.Name, path, out w, out h);
-            if (rgba is null) return null;
-        }
-        else
-        {
-            Log.Error($"Texture \"{texture.Name}\" has neither a file nor pixels; drawing a placeholder.");
-            return null;
-        }
-        return Upload(rgba, w, h);
+        if (texture.FilePath is { } path) return LoadPng(texture.Name, path);
+        Log.Error($"Texture \"{texture.Name}\" has neither a file nor pixels; drawing a placeholder.");
+        return null;
     }
 
-    private byte[]? DecodePng(string name, string path, out int width, out int height)
+    private HostTexture? LoadPng(string name, string path)
     {
-        width = height = 0;
         try
         {
-            byte[]? decoded = null;
-            using var stream = File.OpenRead(path);
-            // The colour processor sees the decoded RGBA before upload: premultiply it there and keep it to build
-            // the texture with its silhouette.
-            using var temp = Texture2D.FromStream(_device, stream, data =>
+            var decoded = TakePrefetched(path) ?? Decoded.Read(path);
+            if (decoded.Rgba is { } rgba)
             {
-                Premultiply(data);
-                decoded = data;
-            });
-            width = temp.Width;
-            height = temp.Height;
-            if (decoded is null || decoded.Length < width * height * 4)
-            {
-                Log.Error($"Texture \"{name}\" ({path}) could not be read as RGBA; drawing a placeholder.");
-                return null;
+                var plain = new Texture2D(_device, decoded.Width, decoded.Height, false, SurfaceFormat.Color);
+                plain.SetData(rgba);
+                return Keep(new HostTexture(plain, decoded.Opaque));
             }
-            return decoded;
+            return LoadOtherPicture(name, path, decoded.File);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error($"Texture \"{name}\" ({path}) is a damaged picture: {ex.Message}; drawing a placeholder.");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -96,69 +82,83 @@ internal sealed class TextureStore : IDisposable
         }
     }
 
-    private HostTexture Upload(byte[] rgba, int w, int h)
+    /// <summary>A picture our own decoder does not read (another PNG layout, another format): the framework's decoder.</summary>
+    private HostTexture? LoadOtherPicture(string name, string path, byte[] file)
     {
-        HostTexture made;
-        if (2 * w + 4 <= _maxWidth)
+        try
         {
-            int cw = 2 * w + 4;
-            var combined = new byte[cw * h * 4];
-            for (int y = 0; y < h; y++)
+            bool opaque = false, seen = false;
+            using var stream = new MemoryStream(file, writable: false);
+            var tex = Texture2D.FromStream(_device, stream, data =>
             {
-                int src = y * w * 4;
-                int dst = y * cw * 4;
-                // [edge][picture][edge][edge][silhouette][edge]
-                CopyPixel(rgba, src, combined, dst, silhouette: false);
-                Buffer.BlockCopy(rgba, src, combined, dst + 4, w * 4);
-                CopyPixel(rgba, src + (w - 1) * 4, combined, dst + (w + 1) * 4, silhouette: false);
-                CopyPixel(rgba, src, combined, dst + (w + 2) * 4, silhouette: true);
-                for (int x = 0; x < w; x++) CopyPixel(rgba, src + x * 4, combined, dst + (w + 3 + x) * 4, silhouette: true);
-                CopyPixel(rgba, src + (w - 1) * 4, combined, dst + (2 * w + 3) * 4, silhouette: true);
+                opaque = Premultiply(data);
+                seen = true;
+            });
+            if (!seen)
+            {
+                tex.Dispose();
+                Log.Error($"Texture \"{name}\" ({path}) could not be read as RGBA; drawing a placeholder.");
+                return null;
             }
-            var tex = new Texture2D(_device, cw, h, false, SurfaceFormat.Color);
-            tex.SetData(combined);
-            made = new HostTexture(tex, w, h, 1f, tex, w + 3f);
+            return Keep(new HostTexture(tex, opaque));
         }
-        else
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
-            tex.SetData(rgba);
-            var sil = new byte[rgba.Length];
-            for (int i = 0; i < rgba.Length; i += 4) CopyPixel(rgba, i, sil, i, silhouette: true);
-            var silTex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
-            silTex.SetData(sil);
-            made = new HostTexture(tex, w, h, 0f, silTex, 0f);
+            Log.Error($"Texture \"{name}\" ({path}) could not be loaded: {ex.Message}; drawing a placeholder.");
+            return null;
         }
+    }
+
+    /// <summary>Starts reading and decoding a picture file on a worker thread; <see cref="Resolve"/> takes the result.</summary>
+    public void Prefetch(EngineTexture texture)
+    {
+        if (texture.FilePath is not { } path || _prefetched.ContainsKey(path)) return;
+        _prefetched[path] = Task.Run(() => Decoded.Read(path));
+    }
+
+    private Decoded? TakePrefetched(string path)
+    {
+        if (!_prefetched.Remove(path, out var pending)) return null;
+        try { return pending.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return null; // read again here, where the failure is reported as for any other load
+        }
+    }
+
+    /// <summary>A picture file read and, when our decoder reads its layout, decoded to premultiplied RGBA.</summary>
+    private sealed record Decoded(byte[] File, byte[]? Rgba, int Width, int Height, bool Opaque)
+    {
+        public static Decoded Read(string path)
+        {
+            var file = System.IO.File.ReadAllBytes(path);
+            return PngDecoder.TryDecode(file, out var rgba, out int w, out int h, out bool opaque)
+                ? new Decoded(file, rgba, w, h, opaque)
+                : new Decoded(file, null, 0, 0, false);
+        }
+    }
+
+    private HostTexture Keep(HostTexture made)
+    {
         _made.Add(made);
+        Bytes += (long)made.Width * made.Height * 4;
         return made;
     }
 
-    private static void CopyPixel(byte[] src, int s, byte[] dst, int d, bool silhouette)
+    /// <summary>Premultiplies straight RGBA in place; true when every pixel is fully opaque.</summary>
+    internal static bool Premultiply(byte[] rgba)
     {
-        byte a = src[s + 3];
-        if (silhouette)
-        {
-            dst[d] = dst[d + 1] = dst[d + 2] = a; // premultiplied white
-        }
-        else
-        {
-            dst[d] = src[s];
-            dst[d + 1] = src[s + 1];
-            dst[d + 2] = src[s + 2];
-        }
-        dst[d + 3] = a;
-    }
-
-    internal static void Premultiply(byte[] rgba)
-    {
+        bool opaque = true;
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
             if (a == 255) continue;
+            opaque = false;
             rgba[i] = (byte)((rgba[i] * a + 127) / 255);
             rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
             rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
         }
+        return opaque;
     }
 
     private HostTexture Placeholder()
@@ -168,15 +168,19 @@ internal sealed class TextureStore : IDisposable
         var checker = LastLine.Engine.Rendering.Sprite.Placeholder("missing").Texture;
         var px = (byte[])checker.Pixels!.Clone();
         Premultiply(px);
-        var up = Upload(px, checker.Width, checker.Height);
-        _placeholder = new HostTexture(up.Texture, checker.Width, checker.Height, up.PictureX, up.SilhouetteTexture, up.SilhouetteX) { IsPlaceholder = true };
+        var tex = new Texture2D(_device, checker.Width, checker.Height, false, SurfaceFormat.Color);
+        tex.SetData(px);
+        _placeholder = Keep(new HostTexture(tex, opaque: true) { IsPlaceholder = true });
         return _placeholder;
     }
 
     public void Dispose()
     {
+        foreach (var pending in _prefetched.Values) pending.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default); // nobody waits for them now
+        _prefetched.Clear();
         foreach (var t in _made) t.Dispose();
         _made.Clear();
         _placeholder = null;
+        Bytes = 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 
@@ -24,33 +23,7 @@ internal sealed class EmSizedFontLoader : IFontLoader
     }
 
     /// <summary>(ascender − descender) / units per em from the font's tables; 0 when they cannot be read.</summary>
-    internal static float LineToEmRatio(ReadOnlySpan<byte> font)
-    {
-        try
-        {
-            int start = 0;
-            if (font.Length >= 16 && font[..4].SequenceEqual("ttcf"u8)) start = (int)BinaryPrimitives.ReadUInt32BigEndian(font.Slice(12, 4));
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(font.Slice(start + 4, 2));
-            int unitsPerEm = 0, ascender = 0, descender = 0;
-            for (int i = 0; i < tables; i++)
-            {
-                var rec = font.Slice(start + 12 + i * 16, 16);
-                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec.Slice(8, 4));
-                if (rec[..4].SequenceEqual("head"u8)) unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(font.Slice(offset + 18, 2));
-                else if (rec[..4].SequenceEqual("hhea"u8))
-                {
-                    ascender = BinaryPrimitives.ReadInt16BigEndian(font.Slice(offset + 4, 2));
-                    descender = BinaryPrimitives.ReadInt16BigEndian(font.Slice(offset + 6, 2));
-                }
-            }
-            if (unitsPerEm <= 0 || ascender - descender <= 0) return 0;
-            return (ascender - descender) / (float)unitsPerEm;
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            return 0; // a truncated table directory: leave the font as the rasteriser sizes it
-        }
-    }
+    internal static float LineToEmRatio(ReadOnlySpan<byte> font) => LastLine.Engine.UI.FontFace.LineToEmRatio(font);
 
     private sealed class Scaled(IFontSource source, float ratio) : IFontSource
     {

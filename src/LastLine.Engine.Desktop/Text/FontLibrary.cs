@@ -1,5 +1,6 @@
 using FontStashSharp;
 using LastLine.Engine.Diagnostics;
+using LastLine.Engine.UI;
 
 namespace LastLine.Engine.Desktop.Text;
 
@@ -7,11 +8,12 @@ namespace LastLine.Engine.Desktop.Text;
 /// The game's two bundled fonts in one glyph system: the Latin font first (its digits and letters look
 /// right), the CJK font behind it for every glyph the first one lacks. Sizes are whole pixels, rounded more
 /// coarsely as they grow (a size is the em size: see <see cref="EmSizedFontLoader"/>), so that tweened or scaled texts reuse a handful of rasterised sizes; the drawing
-/// scale makes up the difference.
+/// scale makes up the difference. <see cref="Metrics"/> reads the same files for the engine's measuring, which
+/// gives the same advances, kerning and line heights as the glyph system (the same font reader underneath).
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private const int MaxSize = 256;
+    private const int MaxSize = FontSet.MaxSize;
     private readonly FontSystem? _system;
     private readonly DynamicSpriteFont?[] _fonts = new DynamicSpriteFont?[MaxSize + 1];
 
@@ -25,11 +27,16 @@ internal sealed class FontLibrary : IDisposable
             FontLoader = new EmSizedFontLoader(FontSystemDefaults.FontLoader ?? new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings())),
         });
         int added = 0;
+        var faces = new List<FontFace>();
         foreach (var file in fontFiles)
         {
             try
             {
-                system.AddFont(File.ReadAllBytes(file));
+                var data = File.ReadAllBytes(file);
+                var face = FontFace.Load(Path.GetFileName(file), data, out var error);
+                if (face is null) throw new InvalidOperationException(error);
+                system.AddFont(data);
+                faces.Add(face);
                 added++;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
@@ -48,18 +55,16 @@ internal sealed class FontLibrary : IDisposable
             return;
         }
         _system = system;
+        Metrics = new FontSet(faces);
     }
 
     public bool HasFonts => _system is not null;
 
+    /// <summary>The fonts' metrics for measuring (null when no font loaded).</summary>
+    public FontSet? Metrics { get; }
+
     /// <summary>The rasterised size used for a wanted pixel size.</summary>
-    public static int Quantize(float pixels)
-    {
-        if (pixels <= 6) return 6;
-        if (pixels <= 48) return (int)MathF.Round(pixels);
-        if (pixels <= 128) return (int)MathF.Round(pixels / 4) * 4;
-        return Math.Min(MaxSize, (int)MathF.Round(pixels / 8) * 8);
-    }
+    public static int Quantize(float pixels) => FontSet.Quantize(pixels);
 
     public DynamicSpriteFont? Get(int size)
     {

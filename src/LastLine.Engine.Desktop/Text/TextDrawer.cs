@@ -10,15 +10,13 @@ namespace LastLine.Engine.Desktop.Text;
 /// <summary>
 /// Draws text commands: the font size is in reference pixels and scales with the letterbox; lines are placed
 /// in the command's box by its alignment and vertical alignment; rich texts colour their runs (the command's
-/// colour stays for unmarked runs and its alpha fades every run); an outline is the text drawn around itself
-/// in the outline colour, below the fill of every line. A command with a mesh modifier has its fill's glyph quads
+/// colour stays for unmarked runs and its alpha fades every run); an outline is the text's stroked glyphs (the
+/// glyph rasteriser widens each glyph by the outline width once, when it first rasterises it) drawn as a
+/// silhouette in the outline colour, below the fill of every line: two quads a glyph whatever the width. A command with a mesh modifier has its fill's glyph quads
 /// recoloured by it (<see cref="GlyphMesh"/>) before they join the batch; the outline keeps its colour.
 /// </summary>
 internal sealed class TextDrawer
 {
-    private static readonly Vector2[] Ring8 = Ring(8);
-    private static readonly Vector2[] Ring16 = Ring(16);
-
     private readonly FontLibrary _fonts;
     private readonly GlyphMesh _mesh = new();
 
@@ -46,13 +44,19 @@ internal sealed class TextDrawer
         };
 
         var scaleV = new Vector2(scale, scale);
-        if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
+        if (c.OutlineWidth > 0 && c.OutlineColor.A > 0 && OutlineAmount(c.OutlineWidth * box.Scale, scale) is int amount and > 0)
         {
-            float w = c.OutlineWidth * box.Scale;
-            var ring = w > 2.5f ? Ring16 : Ring8;
-            var outline = Premultiplied(c.OutlineColor, c.Color.A);
-            for (int k = 0; k < ring.Length; k++)
-                DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, ring[k] * w, outline, useRunColors: false, fade: c.Color.A);
+            // the stroked glyphs' coverage, filled with the outline colour whatever colours the rasteriser gave them
+            float a = Math.Clamp(c.OutlineColor.A * c.Color.A, 0f, 1f);
+            batcher.GlyphFill = new Microsoft.Xna.Framework.Vector3(Math.Clamp(c.OutlineColor.R, 0f, 1f), Math.Clamp(c.OutlineColor.G, 0f, 1f), Math.Clamp(c.OutlineColor.B, 0f, 1f));
+            try
+            {
+                // a stroked glyph is placed as the plain one, so its widened picture starts the stroke's width up and left
+                var shift = new Vector2(-amount * scale, -amount * scale);
+                DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, shift, new XnaColor(a, a, a, a),
+                    useRunColors: false, fade: c.Color.A, FontStashSharp.FontSystemEffect.Stroked, amount);
+            }
+            finally { batcher.GlyphFill = null; }
         }
         if (c.MeshModifier is { } modifier)
         {
@@ -64,9 +68,20 @@ internal sealed class TextDrawer
         else DrawLines(batcher, font, c, layout, topLeft.X, boxW, top, lineStep, scale, scaleV, Vector2.Zero, default, useRunColors: true, fade: c.Color.A);
     }
 
+    /// <summary>Largest outline, in pixels of the rasterised size (stroked glyphs are kept per width).</summary>
+    internal const int MaxOutline = 16;
+
+    /// <summary>The stroke width in rasterised pixels for an outline of <paramref name="windowPixels"/>; 0 draws none.</summary>
+    internal static int OutlineAmount(float windowPixels, float scale)
+    {
+        if (!(windowPixels > 0) || !(scale > 0)) return 0;
+        return Math.Clamp((int)MathF.Round(windowPixels / scale), 1, MaxOutline);
+    }
+
     // fade: the alpha the text's own and its runs' colours are drawn with
     private static void DrawLines(IFontStashRenderer2 sink, FontStashSharp.SpriteFontBase font, in DrawCommand c, TextLayout layout, float left, float boxW, float top,
-        float lineStep, float scale, Vector2 scaleV, Vector2 offset, XnaColor fixedColor, bool useRunColors, float fade)
+        float lineStep, float scale, Vector2 scaleV, Vector2 offset, XnaColor fixedColor, bool useRunColors, float fade,
+        FontStashSharp.FontSystemEffect effect = FontStashSharp.FontSystemEffect.None, int effectAmount = 0)
     {
         var lines = layout.Lines;
         var runs = layout.Runs;
@@ -87,7 +102,8 @@ internal sealed class TextDrawer
                 var run = runs[r];
                 var color = !useRunColors ? fixedColor : run.HasColor ? Premultiplied(run.Color, fade) : baseColor;
                 var pos = new Vector2(MathF.Round(x + run.X * scale + offset.X), MathF.Round(y + offset.Y));
-                font.DrawText(sink, new FontStashSharp.StringSegment(layout.Text, run.Start, run.Length), pos, color, 0f, Vector2.Zero, scaleV);
+                font.DrawText(sink, new FontStashSharp.StringSegment(layout.Text, run.Start, run.Length), pos, color, 0f, Vector2.Zero, scaleV,
+                    0f, 0f, 0f, FontStashSharp.TextStyle.None, effect, effectAmount);
             }
         }
     }
@@ -96,16 +112,5 @@ internal sealed class TextDrawer
     {
         float a = Math.Clamp(color.A * alpha, 0f, 1f);
         return new XnaColor(Math.Clamp(color.R, 0f, 1f) * a, Math.Clamp(color.G, 0f, 1f) * a, Math.Clamp(color.B, 0f, 1f) * a, a);
-    }
-
-    private static Vector2[] Ring(int n)
-    {
-        var r = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            double t = Math.PI * 2 * i / n;
-            r[i] = new Vector2((float)Math.Cos(t), (float)Math.Sin(t));
-        }
-        return r;
     }
 }

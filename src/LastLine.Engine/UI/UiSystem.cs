@@ -24,8 +24,11 @@ public sealed class UiSystem
 
     public UiEventRouter Events { get; }
 
-    /// <summary>How text is measured for layout; the desktop host installs its own.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+    /// <summary>
+    /// How text is measured for layout: with the bundled fonts' metrics (<see cref="FontTextMeasurer"/>), as the
+    /// desktop host draws them; the host installs one at its window's scale.
+    /// </summary>
+    public ITextMeasurer TextMeasurer { get; set; } = FontTextMeasurer.ForBundledFonts();
 
     /// <summary>Active canvases, back to front (screen canvases by sort order, then activation).</summary>
     public IReadOnlyList<UiCanvas> Canvases
