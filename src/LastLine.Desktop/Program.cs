@@ -64,7 +64,6 @@ public static class Program
     /// <summary>Sets the game (or the check scene asked for) up on the runtime; false when a check input is unusable.</summary>
     private static bool Prepare(Runtime runtime, CommandLineOptions options)
     {
-        runtime.MakeCurrent();
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
         else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);
         else GameBoot.Configure(runtime);

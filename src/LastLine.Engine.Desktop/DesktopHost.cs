@@ -169,7 +169,6 @@ public sealed class DesktopHost : Game
         _contentLoaded = true;
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult());
         // start decoding the pictures the first frame shows while the rest of the start-up runs
-        Runtime.MakeCurrent();
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         _renderer.Prefetch(_drawList);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");

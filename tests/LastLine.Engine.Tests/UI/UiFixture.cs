@@ -15,7 +15,7 @@ public sealed class UiFixture
         T = new TestRuntime();
         // layout tests reckon in the estimate's round sizes (a CJK glyph one font size wide, a line 1.2 of it);
         // the font metrics have tests of their own
-        UiSystem.For(T.Runtime).TextMeasurer = new EstimatedTextMeasurer();
+        T.Runtime.Ui.TextMeasurer = new EstimatedTextMeasurer();
         CanvasNode = T.Scene.CreateNode("Canvas");
         Canvas = CanvasNode.AddComponent<UiCanvas>();
         T.Host.CollectDraws = true;
