@@ -404,13 +404,16 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         if (best is not null) JudgePlayerDis(best);
     }
 
-    /// <summary>Makes the actor the target and faces away from it until the first step (as the original did).</summary>
+    /// <summary>
+    /// Makes the actor the target and turns to face it, the way the walk faces it (a spawn close enough to shoot at
+    /// once would otherwise shoot away from its target).
+    /// </summary>
     public virtual void JudgePlayerDis(Actor actor)
     {
         if (IsDead() || actor is null || !actor.GetIsCanBeAttack()) return;
         actor.AddBeHatedAIs(this);
         targetActor = actor;
-        if (skeletonAnimator is { } view) view.FlipX = actor.Node.Position.X > Node.Position.X;
+        if (skeletonAnimator is { } view) view.FlipX = !(actor.Node.Position.X > Node.Position.X);
     }
 
     /// <summary>True when the target is within the attack range.</summary>
