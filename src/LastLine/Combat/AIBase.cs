@@ -640,6 +640,13 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         skeletonAnimator.SetSlotsToSetupPose();
     }
 
+    /// <summary>Sets defence and shield directly (tests; the shield kinds set their own).</summary>
+    internal void SetTestStats(float? defense = null, float? shield = null)
+    {
+        if (defense is { } d) nowDefense = d;
+        if (shield is { } sh) nowShield = nowMaxShield = sh;
+    }
+
     public float GetNowAttackForce() => nowAttackForce;
 
     public float GetNowSkillAttackForce() => -1;
