@@ -35,6 +35,7 @@ public static class GameBoot
     {
         Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
+        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
     }
