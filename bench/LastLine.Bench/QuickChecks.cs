@@ -16,6 +16,8 @@ public static class QuickChecks
         ["physics300x600"] = () => { var s = new PhysicsQueryBench(); s.Setup(); return s.Frame; },
         ["skeletons150"] = () => { var s = new SkeletonBench(); s.Setup(); return s.Frame; },
         ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
+        ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
+        ["combat200"] = CombatBenchQuick,
     };
 
     private static Action UiCanvasBenchQuick()
@@ -23,6 +25,14 @@ public static class QuickChecks
         var s = new UiCanvasBench();
         s.Setup();
         AfterRun["ui400"] = () => $"  {UiCanvasBench.NodeCount} UI nodes, {s.LaidOut} rectangles laid out while measuring";
+        return s.Frame;
+    }
+
+    private static Action CombatBenchQuick()
+    {
+        var s = new CombatBench();
+        s.Setup();
+        AfterRun["combat200"] = s.Describe;
         return s.Frame;
     }
 

@@ -65,6 +65,7 @@ public static class Program
     private static bool Prepare(Runtime runtime, CommandLineOptions options)
     {
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
+        else if (options.TestScene == CombatShowcase.Name) CombatShowcase.Configure(runtime);
         else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);
         else GameBoot.Configure(runtime);
         if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return false;

@@ -31,10 +31,21 @@ public static class GameBoot
     /// <summary>Forgets the runtime. Tests only.</summary>
     internal static void ResetForTests() => Runtime = null;
 
+    /// <summary>
+    /// Makes the runtime the game's without loading its scenes, for check scenes and benchmarks that build their own
+    /// field and start the managers they need.
+    /// </summary>
+    public static void Attach(Runtime runtime)
+    {
+        Runtime = runtime;
+        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+    }
+
     public static void Configure(Runtime runtime)
     {
         Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
+        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
     }
