@@ -23,5 +23,12 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<MyHurtFlashEffect>();
         ComponentRegistry.Register<NoSDKStart>();
         ComponentRegistry.Register<SoundObject>();
+        ComponentRegistry.Register<Combat.AIBase>();
+        ComponentRegistry.Register<Combat.AIGroup>();
+        ComponentRegistry.Register<Combat.CoinProp>();
+        ComponentRegistry.Register<Combat.HeadInfoUI>();
+        ComponentRegistry.Register<Combat.LookAtDirection>();
+        ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
+        ComponentRegistry.Register<Combat.WeaponBase>();
     }
 }
