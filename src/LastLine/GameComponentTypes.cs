@@ -23,5 +23,6 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<MyHurtFlashEffect>();
         ComponentRegistry.Register<NoSDKStart>();
         ComponentRegistry.Register<SoundObject>();
+        ComponentRegistry.Register<Services.PlatformServiceManager>();
     }
 }
