@@ -409,11 +409,11 @@ public sealed class PlatformServiceManager : Component
             var task = services!.Cloud.SaveAsync(user.ObjectId, record, dll_local_path);
             yield return new WaitUntil(() => task.IsCompleted);
             if (!task.IsCompletedSuccessfully) failure = task.Exception?.GetBaseException().Message ?? "未知错误";
-            else collection = null; // the next download fetches the list anew
         }
         if (failure.Length == 0)
         {
             MyDebuger.Log("云存档上传成功");
+            update_cloud_game_save(); // the cloud now holds a save: its summary, the download and the delete come with it
             yield break;
         }
 
