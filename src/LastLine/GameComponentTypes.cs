@@ -30,5 +30,6 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Combat.LookAtDirection>();
         ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
         ComponentRegistry.Register<Combat.WeaponBase>();
+        ComponentRegistry.Register<Services.PlatformServiceManager>();
     }
 }

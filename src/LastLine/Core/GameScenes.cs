@@ -18,6 +18,13 @@ public static class GameScenes
     /// <summary>The start controls: a screen canvas with the start button, carrying <see cref="NoSDKStart"/>.</summary>
     public const string StartControlsPath = "Res/Prefabs/UI/NoSDKStart";
 
+    /// <summary>The platform start screen (account, server clock, cloud save), chosen by the service settings.</summary>
+    public const string PlatformStartControlsPath = "Res/Prefabs/UI/PlatformStart";
+
+    /// <summary>The start controls the service settings choose; the plain ones unless the platform screen is set.</summary>
+    public static string ChosenStartControlsPath() =>
+        Services.ServiceSettings.Load().UsesPlatformStart ? PlatformStartControlsPath : StartControlsPath;
+
     /// <summary>Names of the objects that must sit under <see cref="Main"/>.</summary>
     public static readonly string[] MainChildren = ["EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent"];
 
@@ -32,10 +39,11 @@ public static class GameScenes
     public static void BuildStart(Scene scene, Action<Scene> titlePicture)
     {
         titlePicture(scene);
-        var controls = ResourceManager.Load<Template>(StartControlsPath);
+        var path = ChosenStartControlsPath();
+        var controls = ResourceManager.Load<Template>(path);
         if (controls is null)
         {
-            Log.Error("[MyLog]开始界面模板缺失 " + StartControlsPath);
+            Log.Error("[MyLog]开始界面模板缺失 " + path);
             return;
         }
         controls.InstantiateInto(scene);
