@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace LastLine.Engine.Physics;
+
+/// <summary>
+/// The broadphase: a uniform grid of square cells hashed into a table of buckets. A shape sits in every cell its
+/// world bounds cover; a shape that covers more than <see cref="LargeCellLimit"/> cells (a ground box across the
+/// level) or has bounds too far out to number sits in a short list that every gather looks at instead.
+/// <para>Shapes that moved are only marked (through their node's transform watcher or a size change) and placed
+/// anew at the next gather, so a gather always sees every shape where it is now. Two cells that share a bucket only
+/// cost a few extra candidates: every candidate is checked against the gathered bounds.</para>
+/// </summary>
+internal sealed class ShapeGrid
+{
+    /// <summary>A shape covering more cells than this is kept in the large list.</summary>
+    public const int LargeCellLimit = 64;
+
+    private const float MaxCellCoordinate = 1 << 24; // beyond this a cell number loses its precision
+
+    private float _cellSize;
+    private float _inverse;
+    private PhysicsShape[][] _buckets;
+    private int[] _counts;
+    private int _mask;
+    private int _entries;                                   // cell entries over all buckets
+    private int _placed;                                    // shapes in cells (not large)
+    private readonly List<PhysicsShape> _large = new();    // ascending creation order
+    private readonly List<PhysicsShape> _moved = new();
+    private long _stamp;
+    private int[] _keys = new int[64];
+
+    public ShapeGrid(float cellSize)
+    {
+        _cellSize = cellSize;
+        _inverse = 1f / cellSize;
+        _buckets = new PhysicsShape[1024][];
+        _counts = new int[1024];
+        _mask = 1023;
+    }
+
+    public float CellSize => _cellSize;
+
+    public int LargeCount => _large.Count;
+
+    public int PlacedCount => _placed;
+
+    // ---- membership ----------------------------------------------------------------------------
+
+    public void Add(PhysicsShape s)
+    {
+        if (s.GridPlace != GridPlace.None) Remove(s);
+        Place(s);
+    }
+
+    public void Remove(PhysicsShape s)
+    {
+        switch (s.GridPlace)
+        {
+            case GridPlace.Cells:
+                ForCells(s.GridX0, s.GridY0, s.GridX1, s.GridY1, s, static (g, b, sh) => g.RemoveFrom(b, sh));
+                _placed--;
+                break;
+            case GridPlace.Large:
+                _large.RemoveAt(IndexInLarge(s.Id));
+                break;
+        }
+        s.GridPlace = GridPlace.None;
+    }
+
+    /// <summary>The shape may have moved or changed size: it is placed anew before the next gather.</summary>
+    public void MarkMoved(PhysicsShape s)
+    {
+        if (s.GridMoved || s.GridPlace == GridPlace.None) return;
+        s.GridMoved = true;
+        _moved.Add(s);
+    }
+
+    /// <summary>Places every marked shape where it is now.</summary>
+    public void Flush()
+    {
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var s = moved[i];
+            s.GridMoved = false;
+            if (s.GridPlace != GridPlace.None) Update(s);
+        }
+        moved.Clear();
+    }
+
+    /// <summary>New cell size: every shape is placed again.</summary>
+    public void Rebuild(float cellSize, IReadOnlyList<PhysicsShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) Remove(shapes[i]);
+        _cellSize = cellSize;
+        _inverse = 1f / cellSize;
+        for (int i = 0; i < shapes.Count; i++) Place(shapes[i]);
+    }
+
+    private void Update(PhysicsShape s)
+    {
+        ref readonly var w = ref s.WorldShapeRef;
+        if (s.GridPlace == GridPlace.Cells && CellsOf(w.Min, w.Max, out int x0, out int y0, out int x1, out int y1)
+            && x0 == s.GridX0 && y0 == s.GridY0 && x1 == s.GridX1 && y1 == s.GridY1)
+            return; // still in the same cells: the common case of a small step
+        Remove(s);
+        Place(s);
+    }
+
+    private void Place(PhysicsShape s)
+    {
+        ref readonly var w = ref s.WorldShapeRef;
+        if (!CellsOf(w.Min, w.Max, out int x0, out int y0, out int x1, out int y1)
+            || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > LargeCellLimit)
+        {
+            int i = IndexInLarge(s.Id);
+            _large.Insert(~i, s);
+            s.GridPlace = GridPlace.Large;
+            return;
+        }
+        s.GridX0 = x0; s.GridY0 = y0; s.GridX1 = x1; s.GridY1 = y1;
+        s.GridPlace = GridPlace.Cells;
+        _placed++;
+        if (_entries + (x1 - x0 + 1) * (y1 - y0 + 1) > _buckets.Length) Grow();
+        ForCells(x0, y0, x1, y1, s, static (g, b, sh) => g.AddTo(b, sh));
+    }
+
+    private int IndexInLarge(int id)
+    {
+        int lo = 0, hi = _large.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int v = _large[mid].Id;
+            if (v == id) return mid;
+            if (v < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    /// <summary>Cell numbers of the bounds; false when they are not finite or too far out to number.</summary>
+    private bool CellsOf(Vector2 min, Vector2 max, out int x0, out int y0, out int x1, out int y1)
+    {
+        float fx0 = MathF.Floor(min.X * _inverse), fy0 = MathF.Floor(min.Y * _inverse);
+        float fx1 = MathF.Floor(max.X * _inverse), fy1 = MathF.Floor(max.Y * _inverse);
+        // written so that NaN fails too
+        if (!(fx0 >= -MaxCellCoordinate && fx1 <= MaxCellCoordinate && fy0 >= -MaxCellCoordinate && fy1 <= MaxCellCoordinate
+              && fx0 <= fx1 && fy0 <= fy1))
+        {
+            x0 = y0 = x1 = y1 = 0;
+            return false;
+        }
+        x0 = (int)fx0; y0 = (int)fy0; x1 = (int)fx1; y1 = (int)fy1;
+        return true;
+    }
+
+    // ---- buckets -------------------------------------------------------------------------------
+
+    private int Bucket(int x, int y) => (int)(((uint)x * 0x9E3779B1u) ^ ((uint)y * 0x85EBCA77u)) & _mask;
+
+    private void ForCells(int x0, int y0, int x1, int y1, PhysicsShape s, Action<ShapeGrid, int, PhysicsShape> act)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                act(this, Bucket(x, y), s);
+    }
+
+    private void AddTo(int bucket, PhysicsShape s)
+    {
+        var items = _buckets[bucket];
+        int n = _counts[bucket];
+        if (items is null) _buckets[bucket] = items = new PhysicsShape[4];
+        else if (n == items.Length) { Array.Resize(ref items, n * 2); _buckets[bucket] = items; }
+        items[n] = s;
+        _counts[bucket] = n + 1;
+        _entries++;
+    }
+
+    private void RemoveFrom(int bucket, PhysicsShape s)
+    {
+        var items = _buckets[bucket];
+        int n = _counts[bucket];
+        for (int i = 0; i < n; i++)
+        {
+            if (!ReferenceEquals(items[i], s)) continue;
+            items[i] = items[n - 1];
+            items[n - 1] = null!;
+            _counts[bucket] = n - 1;
+            _entries--;
+            return;
+        }
+    }
+
+    private void Grow()
+    {
+        // collect the placed shapes once each, then spread them over a table twice as big
+        var all = new List<PhysicsShape>(_placed);
+        long stamp = ++_stamp;
+        for (int b = 0; b < _buckets.Length; b++)
+        {
+            var items = _buckets[b];
+            for (int i = 0; i < _counts[b]; i++)
+            {
+                var s = items[i];
+                if (s.GridStamp == stamp) continue;
+                s.GridStamp = stamp;
+                all.Add(s);
+            }
+        }
+        int size = _buckets.Length * 2;
+        while (size < (_entries + LargeCellLimit) * 2) size *= 2;
+        _buckets = new PhysicsShape[size][];
+        _counts = new int[size];
+        _mask = size - 1;
+        _entries = 0;
+        foreach (var s in all) ForCells(s.GridX0, s.GridY0, s.GridX1, s.GridY1, s, static (g, b, sh) => g.AddTo(b, sh));
+    }
+
+    // ---- gathering -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Number of cells a gather over the bounds would visit, or -1 when the bounds cannot be numbered (the caller
+    /// then looks at every shape).
+    /// </summary>
+    public long CellCount(Vector2 min, Vector2 max) =>
+        CellsOf(min, max, out int x0, out int y0, out int x1, out int y1) ? (long)(x1 - x0 + 1) * (y1 - y0 + 1) : -1;
+
+    /// <summary>
+    /// Writes every shape whose bounds overlap <paramref name="min"/>..<paramref name="max"/> (touching counts) and
+    /// whose creation order is above <paramref name="aboveId"/> to <paramref name="buffer"/> once each, sorted by
+    /// creation order. The buffer grows when needed. The bounds must be numberable (see <see cref="CellCount"/>).
+    /// </summary>
+    public int Gather(Vector2 min, Vector2 max, int aboveId, ref PhysicsShape[] buffer)
+    {
+        if (_moved.Count > 0) Flush();
+        CellsOf(min, max, out int x0, out int y0, out int x1, out int y1);
+        long stamp = ++_stamp;
+        int n = 0;
+        var buckets = _buckets;
+        var counts = _counts;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int b = Bucket(x, y);
+                int count = counts[b];
+                if (count == 0) continue;
+                var items = buckets[b];
+                for (int i = 0; i < count; i++)
+                {
+                    var s = items[i];
+                    if (s.GridStamp == stamp) continue;
+                    s.GridStamp = stamp;
+                    if (s.Id <= aboveId) continue;
+                    ref readonly var w = ref s.WorldShapeRef;
+                    if (w.Min.X > max.X || min.X > w.Max.X || w.Min.Y > max.Y || min.Y > w.Max.Y) continue;
+                    if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
+                    buffer[n++] = s;
+                }
+            }
+        }
+        int cellHits = n;
+        var large = _large;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var s = large[i];
+            if (s.Id <= aboveId) continue;
+            ref readonly var w = ref s.WorldShapeRef;
+            if (!(w.Min.X <= max.X && min.X <= w.Max.X && w.Min.Y <= max.Y && min.Y <= w.Max.Y)) continue;
+            if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
+            buffer[n++] = s;
+        }
+        SortById(buffer, cellHits, n);
+        return n;
+    }
+
+    /// <summary>
+    /// Sorts by creation order: the cell part [0, <paramref name="split"/>) comes in any order, the large part after
+    /// it is sorted already. A few are sorted by insertion; more by keys, then the large part is merged in.
+    /// </summary>
+    private void SortById(PhysicsShape[] a, int split, int n)
+    {
+        int start = 1;
+        if (split > 24)
+        {
+            if (_keys.Length < split) _keys = new int[Math.Max(split, _keys.Length * 2)];
+            for (int i = 0; i < split; i++) _keys[i] = a[i].Id;
+            Array.Sort(_keys, a, 0, split);
+            start = split;
+        }
+        for (int i = start; i < n; i++)
+        {
+            var s = a[i];
+            int id = s.Id;
+            int j = i - 1;
+            while (j >= 0 && a[j].Id > id) { a[j + 1] = a[j]; j--; }
+            a[j + 1] = s;
+        }
+    }
+}
+
+/// <summary>Where the broadphase keeps a shape.</summary>
+internal enum GridPlace : byte
+{
+    None,
+    Cells,
+    Large,
+}
