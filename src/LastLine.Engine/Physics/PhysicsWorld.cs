@@ -91,7 +91,10 @@ public sealed class PhysicsWorld
     internal bool UseBroadphase { get; set; } = true;
 
     /// <summary>Shapes the broadphase keeps aside because they cover too many cells.</summary>
-    internal int LargeShapeCount => _grid.LargeCount;
+    internal int LargeShapeCount
+    {
+        get { _grid.Flush(); return _grid.LargeCount; }
+    }
 
     public int BodyCount => _bodies.Count;
 
