@@ -26,8 +26,8 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     // broadphase bookkeeping (see ShapeGrid)
     internal GridPlace GridPlace;
     internal bool GridMoved;
-    internal long GridStamp;
     internal int GridX0, GridY0, GridX1, GridY1;
+    internal Vector2 GridMin, GridMax; // world bounds when last placed
     private PhysicsShape? _nextOnNode;  // the other shapes on the same node hear its moves through the first
     private Node? _watched;
 

@@ -151,12 +151,10 @@ public sealed class PhysicsWorld
                 if (Hits(_shapes[i], region, layerMask)) return _shapes[i];
             return null;
         }
-        int n = _grid.Gather(region.Min, region.Max, int.MinValue, ref _candidates);
-        var candidates = _candidates;
-        PhysicsShape? found = null;
-        for (int i = 0; i < n && found is null; i++)
-            if (Hits(candidates[i], region, layerMask)) found = candidates[i];
-        Array.Clear(candidates, 0, n);
+        var filter = new QueryFilter(this, region, layerMask);
+        int n = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
+        var found = n > 0 ? _candidates[0] : null;
+        Array.Clear(_candidates, 0, n);
         return found;
     }
 
@@ -173,21 +171,50 @@ public sealed class PhysicsWorld
     private bool Near(in WorldShape region)
     {
         long cells = _grid.CellCount(region.Min, region.Max);
-        return cells >= 0 && cells <= Math.Max(_shapes.Count, 16);
+        if (cells < 0 || cells > _shapes.Count) return false;
+        if (cells <= 8) return true;
+        return _grid.EntriesIn(region.Min, region.Max, _shapes.Count) <= _shapes.Count;
+    }
+
+    /// <summary>Keeps what a query takes.</summary>
+    private readonly struct QueryFilter(PhysicsWorld world, WorldShape region, int mask) : IShapeFilter
+    {
+        private readonly WorldShape _region = region;
+        public bool Accept(PhysicsShape s) => world.Hits(s, _region, mask);
+    }
+
+    /// <summary>
+    /// Keeps the shapes that can make a pair with a body's shape in a step: what the step would pass over without
+    /// testing them (the same body, a body met from the other side, layers that do not touch, two solid shapes
+    /// with no dynamic body) is left out before sorting. None of it changes during a step's detection.
+    /// </summary>
+    private readonly struct PairFilter(PhysicsWorld world, PhysicsShape a, PhysicsBody bodyA) : IShapeFilter
+    {
+        private readonly bool _anyOther = a.IsTrigger || bodyA.Kind == BodyKind.Dynamic;
+        private readonly uint _layers = world._layerCollides[a.Node.Layer & 31];
+
+        public bool Accept(PhysicsShape b)
+        {
+            if (ReferenceEquals(a, b)) return false;
+            var bb = ActiveBody(b);
+            if (bb is not null && (ReferenceEquals(bodyA, bb) || b.Id < a.Id)) return false;
+            if ((_layers & (1u << (b.Node.Layer & 31))) == 0) return false;
+            return _anyOther || b.IsTrigger || bb is { Kind: BodyKind.Dynamic };
+        }
     }
 
     private int Collect(in WorldShape region, int layerMask, PhysicsShape[]? array, List<PhysicsShape>? list)
     {
         list?.Clear();
         if (!UseBroadphase || !Near(region)) return CollectAll(region, layerMask, array, list);
-        int found = _grid.Gather(region.Min, region.Max, int.MinValue, ref _candidates);
+        var filter = new QueryFilter(this, region, layerMask);
+        int found = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
         var candidates = _candidates;
         int n = 0;
         int capacity = array?.Length ?? int.MaxValue;
         for (int i = 0; i < found && n < capacity; i++)
         {
             var s = candidates[i];
-            if (!Hits(s, region, layerMask)) continue;
             if (array is not null) array[n] = s;
             else list!.Add(s);
             n++;
@@ -328,7 +355,7 @@ public sealed class PhysicsWorld
             var ba = ActiveBody(a);
             if (ba is null) continue; // static shapes are met from the side of the bodies
             // the shapes near a, in creation order; gathered again past the current one when a push moves things
-            int found = Gather(a, int.MinValue);
+            int found = Gather(a, ba, int.MinValue);
             used = Math.Max(used, found);
             for (int k = 0; k < found; k++)
             {
@@ -350,7 +377,7 @@ public sealed class PhysicsWorld
                 if (!trigger && depth > 0)
                 {
                     PushApart(ba, aDynamic, bb, bDynamic, normal, depth);
-                    found = Gather(a, b.Id);
+                    found = Gather(a, ba, b.Id);
                     used = Math.Max(used, found);
                     k = -1;
                 }
@@ -360,11 +387,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The shapes whose bounds meet a's, above <paramref name="aboveId"/> in creation order, into the scratch buffer.</summary>
-    private int Gather(PhysicsShape a, int aboveId)
+    private int Gather(PhysicsShape a, PhysicsBody ba, int aboveId)
     {
         ref readonly var w = ref a.WorldShapeRef;
         if (_grid.CellCount(w.Min, w.Max) is >= 0 and <= ShapeGrid.LargeCellLimit)
-            return _grid.Gather(w.Min, w.Max, aboveId, ref _candidates);
+        {
+            var filter = new PairFilter(this, a, ba);
+            return _grid.Gather(w.Min, w.Max, aboveId, ref filter, ref _candidates);
+        }
         // a body's shape too big for the cells (or with bounds out of range) meets everything, in order
         int n = 0;
         var shapes = _shapes;

@@ -6,9 +6,15 @@ namespace LastLine.Engine.Physics;
 /// The broadphase: a uniform grid of square cells hashed into a table of buckets. A shape sits in every cell its
 /// world bounds cover; a shape that covers more than <see cref="LargeCellLimit"/> cells (a ground box across the
 /// level) or has bounds too far out to number sits in a short list that every gather looks at instead.
+/// <para>The entries of all buckets live in one pool of slots, linked per bucket, so that shapes moving from cell
+/// to cell reuse slots instead of growing arrays: once the pool has grown to the most entries ever held, placing
+/// allocates nothing. Each slot keeps its cell, so a gather passes over the slots of other cells that share the
+/// bucket without looking at their shapes.</para>
+/// <para>Each shape keeps its bounds as of its last placing next to its cell range, so that a gather passes over
+/// the shapes it does not meet without reaching into their nodes.</para>
 /// <para>Shapes that moved are only marked (through their node's transform watcher or a size change) and placed
 /// anew at the next gather, so a gather always sees every shape where it is now. Two cells that share a bucket only
-/// cost a few extra candidates: every candidate is checked against the gathered bounds.</para>
+/// cost a few extra slots: each slot knows its cell.</para>
 /// </summary>
 internal sealed class ShapeGrid
 {
@@ -19,21 +25,24 @@ internal sealed class ShapeGrid
 
     private float _cellSize;
     private float _inverse;
-    private PhysicsShape[][] _buckets;
-    private int[] _counts;
+    private int[] _heads;                                   // per bucket: first slot, or -1
+    private int[] _counts;                                  // per bucket: number of slots
+    private Slot[] _slots = new Slot[1024];                 // one pool for all buckets: linked through Next
+    private int _used;                                      // slots ever handed out
+    private int _free = -1;                                 // first free slot
     private int _mask;
     private int _entries;                                   // cell entries over all buckets
     private int _placed;                                    // shapes in cells (not large)
     private readonly List<PhysicsShape> _large = new();    // ascending creation order
     private readonly List<PhysicsShape> _moved = new();
-    private long _stamp;
     private int[] _keys = new int[64];
 
     public ShapeGrid(float cellSize)
     {
         _cellSize = cellSize;
         _inverse = 1f / cellSize;
-        _buckets = new PhysicsShape[1024][];
+        _heads = new int[1024];
+        Array.Fill(_heads, -1);
         _counts = new int[1024];
         _mask = 1023;
     }
@@ -57,7 +66,7 @@ internal sealed class ShapeGrid
         switch (s.GridPlace)
         {
             case GridPlace.Cells:
-                ForCells(s.GridX0, s.GridY0, s.GridX1, s.GridY1, s, static (g, b, sh) => g.RemoveFrom(b, sh));
+                ForCells(s.GridX0, s.GridY0, s.GridX1, s.GridY1, s, static (g, x, y, sh) => g.RemoveFrom(x, y, sh));
                 _placed--;
                 break;
             case GridPlace.Large:
@@ -102,7 +111,12 @@ internal sealed class ShapeGrid
         ref readonly var w = ref s.WorldShapeRef;
         if (s.GridPlace == GridPlace.Cells && CellsOf(w.Min, w.Max, out int x0, out int y0, out int x1, out int y1)
             && x0 == s.GridX0 && y0 == s.GridY0 && x1 == s.GridX1 && y1 == s.GridY1)
-            return; // still in the same cells: the common case of a small step
+        {
+            // still in the same cells, the common case of a small step: only the bounds kept with it change
+            s.GridMin = w.Min;
+            s.GridMax = w.Max;
+            return;
+        }
         Remove(s);
         Place(s);
     }
@@ -115,15 +129,20 @@ internal sealed class ShapeGrid
         {
             int i = IndexInLarge(s.Id);
             _large.Insert(~i, s);
+            s.GridMin = w.Min;
+            s.GridMax = w.Max;
             s.GridPlace = GridPlace.Large;
             return;
         }
         s.GridX0 = x0; s.GridY0 = y0; s.GridX1 = x1; s.GridY1 = y1;
+        s.GridMin = w.Min;
+        s.GridMax = w.Max;
         s.GridPlace = GridPlace.Cells;
         _placed++;
-        if (_entries + (x1 - x0 + 1) * (y1 - y0 + 1) > _buckets.Length) Grow();
-        ForCells(x0, y0, x1, y1, s, static (g, b, sh) => g.AddTo(b, sh));
+        if (_entries + (x1 - x0 + 1) * (y1 - y0 + 1) > _heads.Length) Grow();
+        ForCells(x0, y0, x1, y1, s, static (g, x, y, sh) => g.AddTo(x, y, sh));
     }
+
 
     private int IndexInLarge(int id)
     {
@@ -159,62 +178,73 @@ internal sealed class ShapeGrid
 
     private int Bucket(int x, int y) => (int)(((uint)x * 0x9E3779B1u) ^ ((uint)y * 0x85EBCA77u)) & _mask;
 
-    private void ForCells(int x0, int y0, int x1, int y1, PhysicsShape s, Action<ShapeGrid, int, PhysicsShape> act)
+    private void ForCells(int x0, int y0, int x1, int y1, PhysicsShape s, Action<ShapeGrid, int, int, PhysicsShape> act)
     {
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                act(this, Bucket(x, y), s);
+                act(this, x, y, s);
     }
 
-    private void AddTo(int bucket, PhysicsShape s)
+    /// <summary>An entry of a bucket: a shape in one cell.</summary>
+    private struct Slot
     {
-        var items = _buckets[bucket];
-        int n = _counts[bucket];
-        if (items is null) _buckets[bucket] = items = new PhysicsShape[4];
-        else if (n == items.Length) { Array.Resize(ref items, n * 2); _buckets[bucket] = items; }
-        items[n] = s;
-        _counts[bucket] = n + 1;
+        public PhysicsShape? Shape;
+        public int Next;
+        public int CellX, CellY;
+    }
+
+    private void AddTo(int x, int y, PhysicsShape s)
+    {
+        int slot;
+        if (_free >= 0) { slot = _free; _free = _slots[slot].Next; }
+        else
+        {
+            if (_used == _slots.Length) Array.Resize(ref _slots, _used * 2);
+            slot = _used++;
+        }
+        int b = Bucket(x, y);
+        _slots[slot] = new Slot { Shape = s, Next = _heads[b], CellX = x, CellY = y };
+        _heads[b] = slot;
+        _counts[b]++;
         _entries++;
     }
 
-    private void RemoveFrom(int bucket, PhysicsShape s)
+    private void RemoveFrom(int x, int y, PhysicsShape s)
     {
-        var items = _buckets[bucket];
-        int n = _counts[bucket];
-        for (int i = 0; i < n; i++)
+        int b = Bucket(x, y);
+        var slots = _slots;
+        for (int i = _heads[b], prev = -1; i >= 0; prev = i, i = slots[i].Next)
         {
-            if (!ReferenceEquals(items[i], s)) continue;
-            items[i] = items[n - 1];
-            items[n - 1] = null!;
-            _counts[bucket] = n - 1;
+            ref var e = ref slots[i];
+            if (!ReferenceEquals(e.Shape, s) || e.CellX != x || e.CellY != y) continue;
+            if (prev < 0) _heads[b] = e.Next;
+            else slots[prev].Next = e.Next;
+            e = new Slot { Next = _free };
+            _free = i;
+            _counts[b]--;
             _entries--;
             return;
         }
     }
 
+    /// <summary>Twice as many buckets: every slot in use is linked anew into the bucket of its cell.</summary>
     private void Grow()
     {
-        // collect the placed shapes once each, then spread them over a table twice as big
-        var all = new List<PhysicsShape>(_placed);
-        long stamp = ++_stamp;
-        for (int b = 0; b < _buckets.Length; b++)
-        {
-            var items = _buckets[b];
-            for (int i = 0; i < _counts[b]; i++)
-            {
-                var s = items[i];
-                if (s.GridStamp == stamp) continue;
-                s.GridStamp = stamp;
-                all.Add(s);
-            }
-        }
-        int size = _buckets.Length * 2;
+        int size = _heads.Length * 2;
         while (size < (_entries + LargeCellLimit) * 2) size *= 2;
-        _buckets = new PhysicsShape[size][];
+        _heads = new int[size];
+        Array.Fill(_heads, -1);
         _counts = new int[size];
         _mask = size - 1;
-        _entries = 0;
-        foreach (var s in all) ForCells(s.GridX0, s.GridY0, s.GridX1, s.GridY1, s, static (g, b, sh) => g.AddTo(b, sh));
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref _slots[i];
+            if (e.Shape is null) continue; // free
+            int b = Bucket(e.CellX, e.CellY);
+            e.Next = _heads[b];
+            _heads[b] = i;
+            _counts[b]++;
+        }
     }
 
     // ---- gathering -----------------------------------------------------------------------------
@@ -227,34 +257,50 @@ internal sealed class ShapeGrid
         CellsOf(min, max, out int x0, out int y0, out int x1, out int y1) ? (long)(x1 - x0 + 1) * (y1 - y0 + 1) : -1;
 
     /// <summary>
-    /// Writes every shape whose bounds overlap <paramref name="min"/>..<paramref name="max"/> (touching counts) and
-    /// whose creation order is above <paramref name="aboveId"/> to <paramref name="buffer"/> once each, sorted by
-    /// creation order. The buffer grows when needed. The bounds must be numberable (see <see cref="CellCount"/>).
+    /// Cell entries a gather over the bounds would look at (a shape counts once per cell it covers), counted up
+    /// to just past <paramref name="limit"/>; -1 when the bounds cannot be numbered.
     /// </summary>
-    public int Gather(Vector2 min, Vector2 max, int aboveId, ref PhysicsShape[] buffer)
+    public int EntriesIn(Vector2 min, Vector2 max, int limit)
+    {
+        if (_moved.Count > 0) Flush();
+        if (!CellsOf(min, max, out int x0, out int y0, out int x1, out int y1)) return -1;
+        int sum = _large.Count;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                sum += _counts[Bucket(x, y)];
+                if (sum > limit) return sum;
+            }
+        return sum;
+    }
+
+    /// <summary>
+    /// Writes every shape whose bounds overlap <paramref name="min"/>..<paramref name="max"/> (touching counts),
+    /// whose creation order is above <paramref name="aboveId"/> and that <paramref name="filter"/> accepts to
+    /// <paramref name="buffer"/> once each, sorted by creation order (only the accepted ones are sorted). The buffer
+    /// grows when needed. The bounds must be numberable (see <see cref="CellCount"/>).
+    /// </summary>
+    public int Gather<TFilter>(Vector2 min, Vector2 max, int aboveId, ref TFilter filter, ref PhysicsShape[] buffer)
+        where TFilter : struct, IShapeFilter
     {
         if (_moved.Count > 0) Flush();
         CellsOf(min, max, out int x0, out int y0, out int x1, out int y1);
-        long stamp = ++_stamp;
         int n = 0;
-        var buckets = _buckets;
-        var counts = _counts;
+        var heads = _heads;
+        var slots = _slots;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                int b = Bucket(x, y);
-                int count = counts[b];
-                if (count == 0) continue;
-                var items = buckets[b];
-                for (int i = 0; i < count; i++)
+                for (int i = heads[Bucket(x, y)]; i >= 0; i = slots[i].Next)
                 {
-                    var s = items[i];
-                    if (s.GridStamp == stamp) continue;
-                    s.GridStamp = stamp;
-                    if (s.Id <= aboveId) continue;
-                    ref readonly var w = ref s.WorldShapeRef;
-                    if (w.Min.X > max.X || min.X > w.Max.X || w.Min.Y > max.Y || min.Y > w.Max.Y) continue;
+                    ref readonly var e = ref slots[i];
+                    if (e.CellX != x || e.CellY != y) continue; // another cell in the same bucket
+                    var s = e.Shape!;
+                    if (s.GridMin.X > max.X || min.X > s.GridMax.X || s.GridMin.Y > max.Y || min.Y > s.GridMax.Y) continue;
+                    // a shape in several of the cells is taken in the first of them that the gather visits
+                    if (x != Math.Max(s.GridX0, x0) || y != Math.Max(s.GridY0, y0)) continue;
+                    if (s.Id <= aboveId || !filter.Accept(s)) continue;
                     if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
                     buffer[n++] = s;
                 }
@@ -268,6 +314,7 @@ internal sealed class ShapeGrid
             if (s.Id <= aboveId) continue;
             ref readonly var w = ref s.WorldShapeRef;
             if (!(w.Min.X <= max.X && min.X <= w.Max.X && w.Min.Y <= max.Y && min.Y <= w.Max.Y)) continue;
+            if (!filter.Accept(s)) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
             buffer[n++] = s;
         }
@@ -298,6 +345,12 @@ internal sealed class ShapeGrid
             a[j + 1] = s;
         }
     }
+}
+
+/// <summary>Decides which of the shapes near a gather's bounds it keeps (a struct, so that the call is inlined).</summary>
+internal interface IShapeFilter
+{
+    bool Accept(PhysicsShape s);
 }
 
 /// <summary>Where the broadphase keeps a shape.</summary>
