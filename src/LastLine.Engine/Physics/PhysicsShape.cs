@@ -28,6 +28,10 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     internal bool GridMoved;
     internal int GridX0, GridY0, GridX1, GridY1;
     internal Vector2 GridMin, GridMax; // world bounds when last placed
+    // read once per step for the pair filter: the active body, the layer, whether a solid kinematic shape meets it
+    internal PhysicsBody? StepBody;
+    internal int StepLayer;
+    internal bool StepMeets;
     private PhysicsShape? _nextOnNode;  // the other shapes on the same node hear its moves through the first
     private Node? _watched;
 

@@ -30,7 +30,7 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerCollides = new uint[32];
     private bool _bodiesDirty;
     private readonly ShapeGrid _grid = new(DefaultCellSize);
-    private PhysicsShape[] _candidates = new PhysicsShape[64];
+    private ShapeRef[] _candidates = new ShapeRef[64];
 
     private List<Pair> _pairs = new(256);
     private List<Pair> _previous = new(256);
@@ -153,7 +153,7 @@ public sealed class PhysicsWorld
         }
         var filter = new QueryFilter(this, region, layerMask);
         int n = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
-        var found = n > 0 ? _candidates[0] : null;
+        var found = n > 0 ? _candidates[0].Shape : null;
         Array.Clear(_candidates, 0, n);
         return found;
     }
@@ -196,10 +196,10 @@ public sealed class PhysicsWorld
         public bool Accept(PhysicsShape b)
         {
             if (ReferenceEquals(a, b)) return false;
-            var bb = ActiveBody(b);
+            var bb = b.StepBody;
             if (bb is not null && (ReferenceEquals(bodyA, bb) || b.Id < a.Id)) return false;
-            if ((_layers & (1u << (b.Node.Layer & 31))) == 0) return false;
-            return _anyOther || b.IsTrigger || bb is { Kind: BodyKind.Dynamic };
+            if ((_layers & (1u << b.StepLayer)) == 0) return false;
+            return _anyOther || b.StepMeets;
         }
     }
 
@@ -214,7 +214,7 @@ public sealed class PhysicsWorld
         int capacity = array?.Length ?? int.MaxValue;
         for (int i = 0; i < found && n < capacity; i++)
         {
-            var s = candidates[i];
+            var s = candidates[i].Shape;
             if (array is not null) array[n] = s;
             else list!.Add(s);
             n++;
@@ -348,6 +348,15 @@ public sealed class PhysicsWorld
         if (!UseBroadphase) { DetectAll(); return; }
         _pairs.Clear();
         var shapes = _shapes;
+        // what the pair filter asks of every shape, read once: nothing of it changes while pairs are found
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var body = ActiveBody(s);
+            s.StepBody = body;
+            s.StepLayer = s.Node.Layer & 31;
+            s.StepMeets = s.IsTrigger || body is { Kind: BodyKind.Dynamic };
+        }
         int used = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -359,7 +368,7 @@ public sealed class PhysicsWorld
             used = Math.Max(used, found);
             for (int k = 0; k < found; k++)
             {
-                var b = _candidates[k];
+                var b = _candidates[k].Shape;
                 if (ReferenceEquals(a, b)) continue;
                 var bb = ActiveBody(b);
                 if (bb is not null && (ReferenceEquals(ba, bb) || b.Id < a.Id)) continue;
@@ -403,7 +412,7 @@ public sealed class PhysicsWorld
             var s = shapes[i];
             if (s.Id <= aboveId) continue;
             if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
-            _candidates[n++] = s;
+            _candidates[n++] = new ShapeRef(s);
         }
         return n;
     }

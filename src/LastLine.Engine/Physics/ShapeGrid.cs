@@ -280,7 +280,7 @@ internal sealed class ShapeGrid
     /// <paramref name="buffer"/> once each, sorted by creation order (only the accepted ones are sorted). The buffer
     /// grows when needed. The bounds must be numberable (see <see cref="CellCount"/>).
     /// </summary>
-    public int Gather<TFilter>(Vector2 min, Vector2 max, int aboveId, ref TFilter filter, ref PhysicsShape[] buffer)
+    public int Gather<TFilter>(Vector2 min, Vector2 max, int aboveId, ref TFilter filter, ref ShapeRef[] buffer)
         where TFilter : struct, IShapeFilter
     {
         if (_moved.Count > 0) Flush();
@@ -302,7 +302,7 @@ internal sealed class ShapeGrid
                     if (x != Math.Max(s.GridX0, x0) || y != Math.Max(s.GridY0, y0)) continue;
                     if (s.Id <= aboveId || !filter.Accept(s)) continue;
                     if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
-                    buffer[n++] = s;
+                    buffer[n++] = new ShapeRef(s);
                 }
             }
         }
@@ -316,7 +316,7 @@ internal sealed class ShapeGrid
             if (!(w.Min.X <= max.X && min.X <= w.Max.X && w.Min.Y <= max.Y && min.Y <= w.Max.Y)) continue;
             if (!filter.Accept(s)) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
-            buffer[n++] = s;
+            buffer[n++] = new ShapeRef(s);
         }
         SortById(buffer, cellHits, n);
         return n;
@@ -326,25 +326,31 @@ internal sealed class ShapeGrid
     /// Sorts by creation order: the cell part [0, <paramref name="split"/>) comes in any order, the large part after
     /// it is sorted already. A few are sorted by insertion; more by keys, then the large part is merged in.
     /// </summary>
-    private void SortById(PhysicsShape[] a, int split, int n)
+    private void SortById(ShapeRef[] a, int split, int n)
     {
         int start = 1;
         if (split > 24)
         {
             if (_keys.Length < split) _keys = new int[Math.Max(split, _keys.Length * 2)];
-            for (int i = 0; i < split; i++) _keys[i] = a[i].Id;
+            for (int i = 0; i < split; i++) _keys[i] = a[i].Shape.Id;
             Array.Sort(_keys, a, 0, split);
             start = split;
         }
         for (int i = start; i < n; i++)
         {
             var s = a[i];
-            int id = s.Id;
+            int id = s.Shape.Id;
             int j = i - 1;
-            while (j >= 0 && a[j].Id > id) { a[j + 1] = a[j]; j--; }
+            while (j >= 0 && a[j].Shape.Id > id) { a[j + 1] = a[j]; j--; }
             a[j + 1] = s;
         }
     }
+}
+
+/// <summary>A shape in a scratch buffer (a struct, so that filling the buffer needs no array type checks).</summary>
+internal readonly struct ShapeRef(PhysicsShape shape)
+{
+    public readonly PhysicsShape Shape = shape;
 }
 
 /// <summary>Decides which of the shapes near a gather's bounds it keeps (a struct, so that the call is inlined).</summary>
