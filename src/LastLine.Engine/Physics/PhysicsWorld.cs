@@ -180,7 +180,17 @@ public sealed class PhysicsWorld
     private readonly struct QueryFilter(PhysicsWorld world, WorldShape region, int mask) : IShapeFilter
     {
         private readonly WorldShape _region = region;
-        public bool Accept(PhysicsShape s) => world.Hits(s, _region, mask);
+        private readonly bool _triggers = world.QueriesHitTriggers;
+
+        /// <summary>What <see cref="Hits"/> decides, asking only whether the shapes overlap.</summary>
+        public bool Accept(PhysicsShape s)
+        {
+            if ((mask & (1 << (s.Node.Layer & 31))) == 0) return false;
+            if (s.IsTrigger && !_triggers) return false;
+            if (!s.Active || s.IsRemoved) return false;
+            ref readonly var w = ref s.WorldShapeRef;
+            return w.BoundsOverlap(_region) && ShapeMath.Touch(_region, w);
+        }
     }
 
     /// <summary>

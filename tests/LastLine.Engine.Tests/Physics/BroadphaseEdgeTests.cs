@@ -255,3 +255,40 @@ public class BroadphaseEdgeTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The yes-or-no overlap test of queries must decide as the full test with normal and depth does.</summary>
+public class ShapeTouchTests
+{
+    [Fact]
+    public void Touch_decides_as_overlap_for_random_touching_and_degenerate_pairs()
+    {
+        var rnd = new Random(77);
+        float F(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
+        WorldShape Random()
+        {
+            var c = new Vector2(F(-2, 2), F(-2, 2));
+            return rnd.Next(5) switch
+            {
+                0 => WorldShape.Circle(c, F(0, 1.5f)),
+                1 => WorldShape.Circle(c, 0),
+                2 => WorldShape.Box(c, new Vector2(MathF.Cos(F(0, 6.3f)), MathF.Sin(F(0, 6.3f))), F(0, 1.5f), F(0, 1.5f)),
+                3 => WorldShape.Box(c, Vector2.UnitX, MathF.Round(F(0, 2)), MathF.Round(F(0, 2))), // edges on whole numbers: exact touches
+                _ => WorldShape.Box(new Vector2(MathF.Round(c.X), MathF.Round(c.Y)), Vector2.UnitX, 0, 0),
+            };
+        }
+        int touching = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var a = Random();
+            var b = Random();
+            bool full = ShapeMath.Overlap(a, b, out _, out _);
+            Assert.Equal(full, ShapeMath.Touch(a, b));
+            if (full) touching++;
+        }
+        var nan = WorldShape.Circle(new Vector2(float.NaN, 0), 1);
+        var box = WorldShape.Box(Vector2.Zero, Vector2.UnitX, 1, 1);
+        Assert.Equal(ShapeMath.Overlap(nan, box, out _, out _), ShapeMath.Touch(nan, box));
+        Assert.Equal(ShapeMath.Overlap(nan, nan, out _, out _), ShapeMath.Touch(nan, nan));
+        Assert.InRange(touching, 2000, 18000); // both answers are well represented
+    }
+}
