@@ -13,7 +13,7 @@ public static class QuickChecks
     {
         ["frame2000"] = () => { var s = new HeadlessFrameBench(); s.Setup(); return s.Frame; },
         ["ui400"] = UiCanvasBenchQuick,
-        ["physics300x600"] = () => { var s = new PhysicsQueryBench(); s.Setup(); return s.Frame; },
+        ["physics300x600"] = () => { var s = new PhysicsQueryBench { WideScans = true }; s.Setup(); return s.Frame; },
         ["skeletons150"] = () => { var s = new SkeletonBench(); s.Setup(); return s.Frame; },
         ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
         ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
@@ -48,6 +48,11 @@ public static class QuickChecks
             {
                 var (bootMs, bootFrames) = StartupBench.Measure();
                 Console.WriteLine($"startup: {bootMs:F2} ms from the start button to the scene Game ({bootFrames} frames)");
+                continue;
+            }
+            if (name.Equals("physics-scaling", StringComparison.OrdinalIgnoreCase))
+            {
+                PhysicsScaling.Print();
                 continue;
             }
             if (!Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }

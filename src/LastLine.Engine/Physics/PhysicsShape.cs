@@ -11,7 +11,7 @@ namespace LastLine.Engine.Physics;
 /// static. A <see cref="IsTrigger"/> shape reports overlaps to <see cref="ITriggerListener"/>s and never pushes.</para>
 /// <para>Queries list shapes in creation order: the order in which the shapes were created in their scenes.</para>
 /// </summary>
-public abstract class PhysicsShape : Component
+public abstract class PhysicsShape : Component, ITransformWatcher
 {
     private static int _nextId;
 
@@ -22,6 +22,18 @@ public abstract class PhysicsShape : Component
     internal int Id { get; private set; } = -1;
     internal PhysicsWorld? World;
     internal PhysicsBody? ResolvedBody;
+
+    // broadphase bookkeeping (see ShapeGrid)
+    internal GridPlace GridPlace;
+    internal bool GridMoved;
+    internal int GridX0, GridY0, GridX1, GridY1;
+    internal Vector2 GridMin, GridMax; // world bounds when last placed
+    // read once per step for the pair filter: the active body, the layer, whether a solid kinematic shape meets it
+    internal PhysicsBody? StepBody;
+    internal int StepLayer;
+    internal bool StepMeets;
+    private PhysicsShape? _nextOnNode;  // the other shapes on the same node hear its moves through the first
+    private Node? _watched;
 
     /// <summary>Centre of the shape in the node's local space.</summary>
     public Vector2 Offset
@@ -57,7 +69,40 @@ public abstract class PhysicsShape : Component
     public Vector2 WorldCenter => WorldShapeRef.Center;
 
     /// <summary>Size or offset changed: the world shape is made anew at its next use.</summary>
-    protected void Changed() => _cachedVersion = int.MinValue;
+    protected void Changed()
+    {
+        _cachedVersion = int.MinValue;
+        if (GridPlace != GridPlace.None) World?.ShapeMoved(this);
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        for (var s = this; s is not null; s = s._nextOnNode)
+            if (s.GridPlace != GridPlace.None) s.World?.ShapeMoved(s);
+    }
+
+    private void Watch()
+    {
+        if (_watched is not null) return;
+        var node = Node;
+        _nextOnNode = node.TransformWatcher as PhysicsShape;
+        node.TransformWatcher = this;
+        _watched = node;
+    }
+
+    private void Unwatch()
+    {
+        var node = _watched;
+        if (node is null) return;
+        _watched = null;
+        if (ReferenceEquals(node.TransformWatcher, this)) node.TransformWatcher = _nextOnNode;
+        else
+        {
+            for (var s = node.TransformWatcher as PhysicsShape; s is not null; s = s._nextOnNode)
+                if (ReferenceEquals(s._nextOnNode, this)) { s._nextOnNode = _nextOnNode; break; }
+        }
+        _nextOnNode = null;
+    }
 
     internal ref readonly WorldShape WorldShapeRef
     {
@@ -89,10 +134,19 @@ public abstract class PhysicsShape : Component
     protected internal override void OnActivated()
     {
         World = Node.Runtime!.Physics;
+        Watch();
         World.AddShape(this);
     }
 
-    protected internal override void OnDeactivated() => World?.RemoveShape(this);
+    protected internal override void OnDeactivated()
+    {
+        Unwatch();
+        World?.RemoveShape(this);
+    }
 
-    protected internal override void OnRemoved() => World?.RemoveShape(this);
+    protected internal override void OnRemoved()
+    {
+        Unwatch();
+        World?.RemoveShape(this);
+    }
 }

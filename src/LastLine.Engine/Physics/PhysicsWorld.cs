@@ -21,11 +21,16 @@ public sealed class PhysicsWorld
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
 
+    /// <summary>Side of a broadphase cell in world units unless <see cref="CellSize"/> says otherwise.</summary>
+    public const float DefaultCellSize = 1.5f;
+
     private readonly Runtime _runtime;
     private readonly List<PhysicsShape> _shapes = new();   // active, ascending creation order
     private readonly List<PhysicsBody> _bodies = new();    // active, in activation order
     private readonly uint[] _layerCollides = new uint[32];
     private bool _bodiesDirty;
+    private readonly ShapeGrid _grid = new(DefaultCellSize);
+    private ShapeRef[] _candidates = new ShapeRef[64];
 
     private List<Pair> _pairs = new(256);
     private List<Pair> _previous = new(256);
@@ -52,6 +57,37 @@ public sealed class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     public int ShapeCount => _shapes.Count;
+
+    /// <summary>
+    /// Side of a broadphase cell in world units: about the size of the common shapes and queries (an enemy, a
+    /// bullet's reach). It only changes speed, never results. Shapes wider than many cells are kept aside and
+    /// met by every query.
+    /// </summary>
+    public float CellSize
+    {
+        get => _grid.CellSize;
+        set
+        {
+            if (!(value > 0 && float.IsFinite(value)))
+            {
+                Log.Warning($"Physics cell size {value} is not a positive number; keeping {_grid.CellSize}.");
+                return;
+            }
+            if (value != _grid.CellSize) _grid.Rebuild(value, _shapes);
+        }
+    }
+
+    /// <summary>
+    /// Off: every query and every step tests all shapes, as before the broadphase. Kept to compare against, in
+    /// tests and in the bench; results and their order are the same either way.
+    /// </summary>
+    internal bool UseBroadphase { get; set; } = true;
+
+    /// <summary>Shapes the broadphase keeps aside because they cover too many cells.</summary>
+    internal int LargeShapeCount
+    {
+        get { _grid.Flush(); return _grid.LargeCount; }
+    }
 
     public int BodyCount => _bodies.Count;
 
@@ -102,9 +138,17 @@ public sealed class PhysicsWorld
     public PhysicsShape? QueryPoint(Vector2 point, int layerMask)
     {
         var region = WorldShape.Circle(point, 0);
-        for (int i = 0; i < _shapes.Count; i++)
-            if (Hits(_shapes[i], region, layerMask)) return _shapes[i];
-        return null;
+        if (!UseBroadphase || !Near(region))
+        {
+            for (int i = 0; i < _shapes.Count; i++)
+                if (Hits(_shapes[i], region, layerMask)) return _shapes[i];
+            return null;
+        }
+        var filter = new QueryFilter(this, region, layerMask);
+        int n = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
+        var found = n > 0 ? _candidates[0].Shape : null;
+        Array.Clear(_candidates, 0, n);
+        return found;
     }
 
     private static WorldShape BoxRegion(Vector2 center, Vector2 size, float angleDegrees)
@@ -113,9 +157,78 @@ public sealed class PhysicsWorld
         return WorldShape.Box(center, new Vector2(MathF.Cos(rad), MathF.Sin(rad)), size.X * 0.5f, size.Y * 0.5f);
     }
 
+    /// <summary>
+    /// True when the region is small enough for the broadphase to pay: it covers fewer cells than there are
+    /// shapes (a region over the whole level is cheaper to meet by walking all shapes in order).
+    /// </summary>
+    private bool Near(in WorldShape region)
+    {
+        long cells = _grid.CellCount(region.Min, region.Max);
+        if (cells < 0 || cells > _shapes.Count) return false;
+        if (cells <= 8) return true;
+        return _grid.EntriesIn(region.Min, region.Max, _shapes.Count) <= _shapes.Count;
+    }
+
+    /// <summary>Keeps what a query takes.</summary>
+    private readonly struct QueryFilter(PhysicsWorld world, WorldShape region, int mask) : IShapeFilter
+    {
+        private readonly WorldShape _region = region;
+        private readonly bool _triggers = world.QueriesHitTriggers;
+
+        /// <summary>What <see cref="Hits"/> decides, asking only whether the shapes overlap.</summary>
+        public bool Accept(PhysicsShape s)
+        {
+            if ((mask & (1 << (s.Node.Layer & 31))) == 0) return false;
+            if (s.IsTrigger && !_triggers) return false;
+            if (!s.Active || s.IsRemoved) return false;
+            ref readonly var w = ref s.WorldShapeRef;
+            return w.BoundsOverlap(_region) && ShapeMath.Touch(_region, w);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the shapes that can make a pair with a body's shape in a step: what the step would pass over without
+    /// testing them (the same body, a body met from the other side, layers that do not touch, two solid shapes
+    /// with no dynamic body) is left out before sorting. None of it changes during a step's detection.
+    /// </summary>
+    private readonly struct PairFilter(PhysicsWorld world, PhysicsShape a, PhysicsBody bodyA) : IShapeFilter
+    {
+        private readonly bool _anyOther = a.IsTrigger || bodyA.Kind == BodyKind.Dynamic;
+        private readonly uint _layers = world._layerCollides[a.Node.Layer & 31];
+
+        public bool Accept(PhysicsShape b)
+        {
+            if (ReferenceEquals(a, b)) return false;
+            var bb = b.StepBody;
+            if (bb is not null && (ReferenceEquals(bodyA, bb) || b.Id < a.Id)) return false;
+            if ((_layers & (1u << b.StepLayer)) == 0) return false;
+            return _anyOther || b.StepMeets;
+        }
+    }
+
     private int Collect(in WorldShape region, int layerMask, PhysicsShape[]? array, List<PhysicsShape>? list)
     {
         list?.Clear();
+        if (!UseBroadphase || !Near(region)) return CollectAll(region, layerMask, array, list);
+        var filter = new QueryFilter(this, region, layerMask);
+        int found = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
+        var candidates = _candidates;
+        int n = 0;
+        int capacity = array?.Length ?? int.MaxValue;
+        for (int i = 0; i < found && n < capacity; i++)
+        {
+            var s = candidates[i].Shape;
+            if (array is not null) array[n] = s;
+            else list!.Add(s);
+            n++;
+        }
+        Array.Clear(candidates, 0, found); // keep no removed shape alive through the scratch buffer
+        return n;
+    }
+
+    /// <summary>Every shape in creation order: the path without the broadphase.</summary>
+    private int CollectAll(in WorldShape region, int layerMask, PhysicsShape[]? array, List<PhysicsShape>? list)
+    {
         int n = 0;
         int capacity = array?.Length ?? int.MaxValue;
         var shapes = _shapes;
@@ -146,14 +259,22 @@ public sealed class PhysicsWorld
         int i = IndexOf(s.Id);
         if (i >= 0) return;
         _shapes.Insert(~i, s);
+        _grid.Add(s);
         _bodiesDirty = true;
     }
 
     internal void RemoveShape(PhysicsShape s)
     {
         int i = IndexOf(s.Id);
-        if (i >= 0 && ReferenceEquals(_shapes[i], s)) _shapes.RemoveAt(i);
+        if (i >= 0 && ReferenceEquals(_shapes[i], s))
+        {
+            _shapes.RemoveAt(i);
+            _grid.Remove(s);
+        }
     }
+
+    /// <summary>A shape's node moved or its size changed: the broadphase places it anew before its next use.</summary>
+    internal void ShapeMoved(PhysicsShape s) => _grid.MarkMoved(s);
 
     private int IndexOf(int id)
     {
@@ -226,6 +347,81 @@ public sealed class PhysicsWorld
     }
 
     private void Detect()
+    {
+        if (!UseBroadphase) { DetectAll(); return; }
+        _pairs.Clear();
+        var shapes = _shapes;
+        // what the pair filter asks of every shape, read once: nothing of it changes while pairs are found
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var body = ActiveBody(s);
+            s.StepBody = body;
+            s.StepLayer = s.Node.Layer & 31;
+            s.StepMeets = s.IsTrigger || body is { Kind: BodyKind.Dynamic };
+        }
+        int used = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var a = shapes[i];
+            var ba = ActiveBody(a);
+            if (ba is null) continue; // static shapes are met from the side of the bodies
+            // the shapes near a, in creation order; gathered again past the current one when a push moves things
+            int found = Gather(a, ba, int.MinValue);
+            used = Math.Max(used, found);
+            for (int k = 0; k < found; k++)
+            {
+                var b = _candidates[k].Shape;
+                if (ReferenceEquals(a, b)) continue;
+                var bb = ActiveBody(b);
+                if (bb is not null && (ReferenceEquals(ba, bb) || b.Id < a.Id)) continue;
+                if (!LayersCollide(a.Node.Layer, b.Node.Layer)) continue;
+                bool trigger = a.IsTrigger || b.IsTrigger;
+                bool aDynamic = ba.Kind == BodyKind.Dynamic;
+                bool bDynamic = bb is { Kind: BodyKind.Dynamic };
+                if (!trigger && !aDynamic && !bDynamic) continue;
+
+                ref readonly var wa = ref a.WorldShapeRef;
+                ref readonly var wb = ref b.WorldShapeRef;
+                if (!wa.BoundsOverlap(wb) || !ShapeMath.Overlap(wa, wb, out var normal, out var depth)) continue;
+
+                _pairs.Add(a.Id < b.Id ? new Pair(a, b, trigger) : new Pair(b, a, trigger));
+                if (!trigger && depth > 0)
+                {
+                    PushApart(ba, aDynamic, bb, bDynamic, normal, depth);
+                    found = Gather(a, ba, b.Id);
+                    used = Math.Max(used, found);
+                    k = -1;
+                }
+            }
+        }
+        Array.Clear(_candidates, 0, Math.Min(used, _candidates.Length));
+    }
+
+    /// <summary>The shapes whose bounds meet a's, above <paramref name="aboveId"/> in creation order, into the scratch buffer.</summary>
+    private int Gather(PhysicsShape a, PhysicsBody ba, int aboveId)
+    {
+        ref readonly var w = ref a.WorldShapeRef;
+        if (_grid.CellCount(w.Min, w.Max) is >= 0 and <= ShapeGrid.LargeCellLimit)
+        {
+            var filter = new PairFilter(this, a, ba);
+            return _grid.Gather(w.Min, w.Max, aboveId, ref filter, ref _candidates);
+        }
+        // a body's shape too big for the cells (or with bounds out of range) meets everything, in order
+        int n = 0;
+        var shapes = _shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.Id <= aboveId) continue;
+            if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
+            _candidates[n++] = new ShapeRef(s);
+        }
+        return n;
+    }
+
+    /// <summary>Every body shape against every shape: the step without the broadphase.</summary>
+    private void DetectAll()
     {
         _pairs.Clear();
         var shapes = _shapes;

@@ -21,6 +21,41 @@ internal static class ShapeMath
         return BoxBox(a, b, out normal, out depth);
     }
 
+    /// <summary>
+    /// Whether the shapes overlap, decided by the very same comparisons as <see cref="Overlap"/> but without working
+    /// out the normal and the depth (for queries, which only ask whether).
+    /// </summary>
+    public static bool Touch(in WorldShape a, in WorldShape b)
+    {
+        if (a.IsCircle && b.IsCircle)
+        {
+            float r = a.Radius + b.Radius;
+            return !((b.Center - a.Center).LengthSquared() > r * r); // written as Overlap's test, NaN included
+        }
+        if (a.IsCircle) return CircleTouchesBox(a, b);
+        if (b.IsCircle) return CircleTouchesBox(b, a);
+        var d = b.Center - a.Center;
+        return ShadowsMeet(a, b, a.AxisX, d) && ShadowsMeet(a, b, a.AxisY, d) && ShadowsMeet(a, b, b.AxisX, d) && ShadowsMeet(a, b, b.AxisY, d);
+    }
+
+    private static bool CircleTouchesBox(in WorldShape c, in WorldShape b)
+    {
+        var local = c.Center - b.Center;
+        float lx = Vector2.Dot(local, b.AxisX), ly = Vector2.Dot(local, b.AxisY);
+        if (MathF.Abs(lx) <= b.HalfX && MathF.Abs(ly) <= b.HalfY) return true;
+        float cx = Math.Clamp(lx, -b.HalfX, b.HalfX), cy = Math.Clamp(ly, -b.HalfY, b.HalfY);
+        var closest = b.Center + b.AxisX * cx + b.AxisY * cy;
+        return !((c.Center - closest).LengthSquared() > c.Radius * c.Radius);
+    }
+
+    /// <summary>True when the boxes' shadows on the axis overlap.</summary>
+    private static bool ShadowsMeet(in WorldShape a, in WorldShape b, Vector2 axis, Vector2 d)
+    {
+        float ra = a.HalfX * MathF.Abs(Vector2.Dot(a.AxisX, axis)) + a.HalfY * MathF.Abs(Vector2.Dot(a.AxisY, axis));
+        float rb = b.HalfX * MathF.Abs(Vector2.Dot(b.AxisX, axis)) + b.HalfY * MathF.Abs(Vector2.Dot(b.AxisY, axis));
+        return !(ra + rb - MathF.Abs(Vector2.Dot(d, axis)) < 0);
+    }
+
     private static bool CircleCircle(in WorldShape a, in WorldShape b, out Vector2 normal, out float depth)
     {
         var d = b.Center - a.Center;

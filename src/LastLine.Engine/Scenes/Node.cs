@@ -20,6 +20,9 @@ public sealed class Node
     private bool _worldDirty = true;
     private int _version; // bumps whenever this node's world transform may have changed
 
+    /// <summary>Hears every change of this node's world transform (the physics shapes on the node).</summary>
+    internal ITransformWatcher? TransformWatcher;
+
     public Node(string name = "Node")
     {
         Name = name;
@@ -134,7 +137,8 @@ public sealed class Node
     private void MarkDirty()
     {
         _version++;
-        if (_worldDirty) return; // a dirty node's descendants are dirty already
+        TransformWatcher?.TransformChanged();
+        if (_worldDirty) return; // a dirty node's descendants are dirty already (and were told)
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
