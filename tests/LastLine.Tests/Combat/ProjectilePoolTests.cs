@@ -81,7 +81,7 @@ public class ProjectilePoolTests
     public void The_force_is_the_shooter_s_and_a_dead_target_is_skipped()
     {
         using var f = new CombatField();
-        var shooter = f.Spawn(AIDefine.NORMAL, 6f);
+        var shooter = f.Spawn(AIDefine.SHOOT, 6f);
         f.Hero.Dead = true;
         var w = Launch(f, new Vector3(0.3f, CombatField.Ground + 1, 0), true, shooter);
         Assert.Equal(shooter.nowAttackForce, w.attackForce);
@@ -138,7 +138,7 @@ public class ProjectilePoolTests
         using var f = new CombatField();
         WeaponManager.instance.weaponPathDict.Clear();
         WeaponManager.instance.weaponTemplateDict?.Clear();
-        var ai = f.Spawn(AIDefine.NORMAL, 1.2f);
+        var ai = f.Spawn(AIDefine.SHOOT, 1.2f);
         f.StepSeconds(3);
         Assert.Empty(f.Hero.Hits);
         Assert.Contains(f.H.Logs.Entries, e => e.Message.StartsWith(WeaponManager.MissingTemplateLog));
