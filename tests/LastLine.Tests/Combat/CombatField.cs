@@ -12,11 +12,18 @@ namespace LastLine.Tests.Combat;
 /// A stand-in for the hero: an actor on the layer "Hero" with a box collider, that records every hit it takes
 /// and never dies unless told to.
 /// </summary>
-public sealed class StandInHero : Actor
+public sealed class StandInHero : Actor, IGroundZoneTarget
 {
     public readonly List<float> Hits = new();
     public readonly List<AIBase> Haters = new();
+    /// <summary>The speeds a ground zone slowed the hero to.</summary>
+    public readonly List<float> Slowed = new();
     public bool Dead;
+    public bool ImmuneTrap;
+
+    public bool immuneTrap => ImmuneTrap;
+    public void ReduceMoveSpeed(float speed) => Slowed.Add(speed);
+    public void SetMoveSpeed(float speed) => nowMoveSpeed = speed;
 
     public override void OnInitData(int chapter, int level) { }
     public override bool IsDead() => Dead;
