@@ -18,7 +18,16 @@ public static class QuickChecks
         ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
         ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
         ["combat200"] = CombatBenchQuick,
+        ["ground200"] = GroundKindsBenchQuick,
     };
+
+    private static Action GroundKindsBenchQuick()
+    {
+        var s = new GroundKindsBench();
+        s.Setup();
+        AfterRun["ground200"] = s.Describe;
+        return s.Frame;
+    }
 
     private static Action UiCanvasBenchQuick()
     {

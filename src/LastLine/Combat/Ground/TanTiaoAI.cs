@@ -94,7 +94,7 @@ public class TanTiaoAI : AIBase, ITriggerListener
     public void OnTriggerBegin(PhysicsShape own, PhysicsShape other)
     {
         if (IsDead()) return;
-        Log.Debug("TanTiao 碰到 " + other.Node.Name);
+        if (Log.Enabled && Log.MinimumLevel <= LogLevel.Debug) Log.Debug("TanTiao 碰到 " + other.Node.Name);
         if (other.CompareTag(GroundTag))
         {
             Bounce();
