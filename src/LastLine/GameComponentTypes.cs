@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using LastLine.Battle;
 using LastLine.Core;
 using LastLine.Engine.Templates;
 
@@ -23,5 +24,8 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<MyHurtFlashEffect>();
         ComponentRegistry.Register<NoSDKStart>();
         ComponentRegistry.Register<SoundObject>();
+        ComponentRegistry.Register<JoyStick>();
+        ComponentRegistry.Register<JoyStickInPutManager>();
+        ComponentRegistry.Register<CameraFollow>();
     }
 }
