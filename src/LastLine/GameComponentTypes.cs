@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using LastLine.Battle;
 using LastLine.Core;
 using LastLine.Engine.Templates;
 
@@ -31,5 +32,8 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
         ComponentRegistry.Register<Combat.WeaponBase>();
         ComponentRegistry.Register<Services.PlatformServiceManager>();
+        ComponentRegistry.Register<JoyStick>();
+        ComponentRegistry.Register<JoyStickInPutManager>();
+        ComponentRegistry.Register<CameraFollow>();
     }
 }
