@@ -27,6 +27,17 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Combat.AIBase>();
         ComponentRegistry.Register<Combat.AIGroup>();
         ComponentRegistry.Register<Combat.CoinProp>();
+        ComponentRegistry.Register<Combat.BossDirectlyBullet>();
+        ComponentRegistry.Register<Combat.DroneBullet>();
+        ComponentRegistry.Register<Combat.FlyAIBase>();
+        ComponentRegistry.Register<Combat.FlyBoss>();
+        ComponentRegistry.Register<Combat.FlyBurnBullet>();
+        ComponentRegistry.Register<Combat.FlyBurnDirAI>();
+        ComponentRegistry.Register<Combat.FlyCutSpeedAI>();
+        ComponentRegistry.Register<Combat.FlyCutSpeedBullet>();
+        ComponentRegistry.Register<Combat.FlyDirAI>();
+        ComponentRegistry.Register<Combat.MonsterDirBulletWeapon>();
+        ComponentRegistry.Register<Combat.UAVAI>();
         ComponentRegistry.Register<Combat.HeadInfoUI>();
         ComponentRegistry.Register<Combat.LookAtDirection>();
         ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
