@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using LastLine.Battle;
 using LastLine.Core;
 using LastLine.Engine.Templates;
 
@@ -45,10 +46,24 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Combat.TanTiaoAI>();
         ComponentRegistry.Register<Combat.TrapAI>();
         ComponentRegistry.Register<Combat.CoinProp>();
+        ComponentRegistry.Register<Combat.BossDirectlyBullet>();
+        ComponentRegistry.Register<Combat.DroneBullet>();
+        ComponentRegistry.Register<Combat.FlyAIBase>();
+        ComponentRegistry.Register<Combat.FlyBoss>();
+        ComponentRegistry.Register<Combat.FlyBurnBullet>();
+        ComponentRegistry.Register<Combat.FlyBurnDirAI>();
+        ComponentRegistry.Register<Combat.FlyCutSpeedAI>();
+        ComponentRegistry.Register<Combat.FlyCutSpeedBullet>();
+        ComponentRegistry.Register<Combat.FlyDirAI>();
+        ComponentRegistry.Register<Combat.MonsterDirBulletWeapon>();
+        ComponentRegistry.Register<Combat.UAVAI>();
         ComponentRegistry.Register<Combat.HeadInfoUI>();
         ComponentRegistry.Register<Combat.LookAtDirection>();
         ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
         ComponentRegistry.Register<Combat.WeaponBase>();
         ComponentRegistry.Register<Services.PlatformServiceManager>();
+        ComponentRegistry.Register<JoyStick>();
+        ComponentRegistry.Register<JoyStickInPutManager>();
+        ComponentRegistry.Register<CameraFollow>();
     }
 }
