@@ -88,14 +88,31 @@ public sealed class StickWindowTests
         int ring = pic.Count(PressX - 95, PressY - 95, PressX + 95, PressY + 95, c => c.B > 200 && c.R < 120 && c.G > 100 && c.G < 200);
         Assert.True(ring > 400, $"no stick ring around the press ({ring} px)");
         // the road and the chapter strip cover the whole view while the camera follows the soldier: the camera's
-        // bare background shows nowhere, no gap opens where two tiles meet (a few ink pixels may come near its
-        // colour). One column at the joint may be blended towards it: the atlas's transparent padding bleeds into a
-        // tile's edge texels under linear filtering when the camera stands between two pixels.
-        static bool Bare((byte R, byte G, byte B) c) => Picture.Near(c, 0x1b, 0x1f, 0x2e, 4);
-        var perColumn = Enumerable.Range(0, pic.Width).Select(x => pic.Count(x, 0, x + 1, pic.Height, Bare)).ToArray();
-        int worst = Array.IndexOf(perColumn, perColumn.Max());
-        int elsewhere = perColumn.Where((_, x) => Math.Abs(x - worst) > 0).Sum();
-        Assert.True(elsewhere < 40, $"{elsewhere} px of bare background besides column {worst}");
+        // bare background shows nowhere (a few ink pixels may come near its colour)
+        int bare = pic.Count(0, 0, pic.Width, pic.Height, c => Picture.Near(c, 0x1b, 0x1f, 0x2e, 4));
+        Assert.True(bare < 40, $"{bare} px of bare background");
+        // and where two tiles meet there is no seam: no column is darker than both its neighbours down a long run of
+        // the view. The camera stands between two pixels here, so a tile edge that fades into transparent padding
+        // under linear filtering, or an outline drawn along a tile's side, would show as such a column.
+        var seams = SeamColumns(pic);
+        Assert.True(seams.Count == 0, "seams at the tile join: " + string.Join(", ", seams.Select(s => $"column {s.X} ({s.Rows} rows)")));
+    }
+
+    /// <summary>Columns darker than both neighbours (by <paramref name="step"/> in every channel) in more than <paramref name="rows"/> rows.</summary>
+    internal static List<(int X, int Rows)> SeamColumns(Picture pic, int step = 3, int rows = 60)
+    {
+        var found = new List<(int, int)>();
+        for (int x = 1; x < pic.Width - 1; x++)
+        {
+            int n = 0;
+            for (int y = 0; y < pic.Height; y++)
+            {
+                var (l, c, r) = (pic[x - 1, y], pic[x, y], pic[x + 1, y]);
+                if (c.R + step <= Math.Min(l.R, r.R) && c.G + step <= Math.Min(l.G, r.G) && c.B + step <= Math.Min(l.B, r.B)) n++;
+            }
+            if (n > rows) found.Add((x, n));
+        }
+        return found;
     }
 
     private static float Number(string line, string pattern)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using LastLine.Bake.Pipeline;
 using SkiaSharp;
@@ -32,7 +33,7 @@ public static class AtlasBaker
                 var pageName = p == 0 ? atlas : $"{atlas}_{p + 1}";
                 pagesKept.Add(pageName);
                 var onPage = list.Where(s => places[s.Name].Page == p).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
-                var png = DrawPage(pages[p], onPage, places);
+                var png = DrawPage(pages[p], onPage, places, config.Padding);
                 var file = new AtlasFile
                 {
                     Texture = pageName + ".png",
@@ -69,7 +70,8 @@ public static class AtlasBaker
         return written;
     }
 
-    static byte[] DrawPage(AtlasPacker.Page page, List<SpriteSource> sprites, Dictionary<string, PackedRect> places)
+    /// <summary>Draws a page's sprites at their places and repeats each one's edge pixels into its padding.</summary>
+    static byte[] DrawPage(AtlasPacker.Page page, List<SpriteSource> sprites, Dictionary<string, PackedRect> places, int padding)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -83,6 +85,9 @@ public static class AtlasBaker
                 canvas.DrawImage(img, at.X, at.Y, SKSamplingOptions.Default);
             }
         }
+        // the packer keeps `padding` pixels free on every side of every sprite: each sprite owns its own ring
+        var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        foreach (var sprite in sprites) AtlasBleed.Extrude(pixels, page.Width, page.Height, places[sprite.Name], padding);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
