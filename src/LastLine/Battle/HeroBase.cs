@@ -145,7 +145,7 @@ public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero
     /// <summary>The battle state machine's hook for a lost battle (a dead hero without revive offer).</summary>
     public static Action? GameOver { get; set; }
 
-    internal static void ResetHooksForTests()
+    internal static void ResetForTests()
     {
         GatlingMonster = null;
         GameOver = null;
