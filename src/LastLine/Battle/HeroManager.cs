@@ -143,7 +143,7 @@ public sealed class HeroManager : Singleton<HeroManager>, IHeroManager
 
     private bool CloneActs => HasHero && heroBase!.kagebunsin && !Engine.Scenes.Component.IsGone(heroBase.heroKagebunsin);
 
-    private void OnFingerDown()
+    internal void OnFingerDown()
     {
         isTouch = true;
         if (!HasHero) return;
@@ -152,7 +152,7 @@ public sealed class HeroManager : Singleton<HeroManager>, IHeroManager
     }
 
     /// <summary>A drag walks the hero along x: half the stick's reach is full speed; a hero without target faces the drag.</summary>
-    private void OnFingerDrag(JoyStickInfo info)
+    internal void OnFingerDrag(JoyStickInfo info)
     {
         if (!HasHero || heroBase!.IsDead()) return;
         var hero = heroBase;
@@ -174,7 +174,7 @@ public sealed class HeroManager : Singleton<HeroManager>, IHeroManager
         }
     }
 
-    private void OnFingerUp()
+    internal void OnFingerUp()
     {
         isTouch = false;
         if (!HasHero) return;
