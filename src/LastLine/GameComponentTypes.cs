@@ -61,6 +61,15 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Combat.LookAtDirection>();
         ComponentRegistry.Register<Combat.MonsterBulletWeapon>();
         ComponentRegistry.Register<Combat.WeaponBase>();
+        ComponentRegistry.Register<Combat.BulletWeapon>();
+        ComponentRegistry.Register<Combat.CannonWeapon>();
+        ComponentRegistry.Register<Combat.FireLineWeapon>();
+        ComponentRegistry.Register<Combat.MineWeapon>();
+        ComponentRegistry.Register<Combat.MeteoroliteWeapon>();
+        ComponentRegistry.Register<Combat.MeNormalWeapon>();
+        ComponentRegistry.Register<Battle.HeroBase>();
+        ComponentRegistry.Register<Battle.HeroKagebunsin>();
+        ComponentRegistry.Register<Battle.HeroSkeletonView>();
         ComponentRegistry.Register<Services.PlatformServiceManager>();
         ComponentRegistry.Register<JoyStick>();
         ComponentRegistry.Register<JoyStickInPutManager>();

@@ -29,10 +29,10 @@ public class AIBase : Actor, DebuffModule, WeaponModule
     public const float RepelSlideTime = 0.1f;
     public const string FireEventName = "fire";
 
-    /// <summary>The hero's damage factor against bosses (its equipment sets it); 1 until the hero is built.</summary>
-    public static Func<float> BossDamageRatio { get; set; } = static () => 1f;
+    /// <summary>The hero's damage factor against bosses: the one every hero build sets; 1 until the first build.</summary>
+    public static Func<float> BossDamageRatio { get; set; } = static () => Battle.Equipment.bossDmgR;
 
-    internal static void ResetForTests() => BossDamageRatio = static () => 1f;
+    internal static void ResetForTests() => BossDamageRatio = static () => Battle.Equipment.bossDmgR;
 
     public bool isBoss;
     public AIData? aiData;

@@ -122,6 +122,7 @@ public class ProjectilePoolTests
     public void A_kind_without_a_row_logs_and_gives_nothing()
     {
         using var f = new CombatField();
+        WeaponManager.instance.weaponPathDict.Remove((int)WeaponType.Cannon); // a table without the shell's row
         int logged = f.H.Logs.Entries.Count;
         Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
         Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
