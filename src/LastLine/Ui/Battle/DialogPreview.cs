@@ -26,6 +26,9 @@ public sealed class DialogPreview : Component
     protected override void OnStarted()
     {
         if (panel is null) return;
+        // the check scene has its own "SoundParent": the dialogs' chimes play as in the game
+        if (GameBoot.Runtime is null) GameBoot.Attach(Runtime);
+        SoundSystem.instance.OnInit();
         switch (kind)
         {
             case "tips": panel.OnEnter(new TipsInfo(text, CommonType.Tips)); break;
