@@ -204,6 +204,7 @@ public class CommonDialogTests
         Assert.Equal("确定要退出吗？", Text(panel, "Img_bg/Txt_tips").Text);
         Assert.Equal("确定", Text(panel, "Img_bg/Btn_sure/Txt").Text);
         Assert.False(Part(panel, "Img_bg/Btn_cancel").ActiveSelf); // no cancel id: no cancel button
+        Assert.Equal(0f, Part(panel, "Img_bg/Btn_sure").GetComponent<UiRect>()!.Position.X); // the one button sits in the middle
         h.StepSeconds(0.5);
         Click(h, panel, "Img_bg/Btn_sure");
         Assert.Equal(["sure 0"], calls);

@@ -19,6 +19,7 @@ public sealed class CommonTipsPanel : BasePanel
     private LocalizationText? txtCancel;
 
     private CommonTipsPanelInfo? info;
+    private float? sureX;
 
     public CommonTipsPanelInfo? Current => info;
 
@@ -51,6 +52,12 @@ public sealed class CommonTipsPanel : BasePanel
         }
         SetText(txtSure, tips.sureId);
         btnCancel?.Node.SetActive(tips.cancelId > 0);
+        // alone, the sure button sits in the middle
+        if (btnSure?.GetComponent<UiRect>() is { } sureRect)
+        {
+            sureX ??= sureRect.Position.X;
+            sureRect.Position = new System.Numerics.Vector2(tips.cancelId > 0 ? sureX.Value : 0f, sureRect.Position.Y);
+        }
         SetText(txtCancel, tips.cancelId);
         ShowPanelAnimation(null);
     }
