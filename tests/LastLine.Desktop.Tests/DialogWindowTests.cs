@@ -53,7 +53,7 @@ public class DialogWindowTests
         File.Delete(shot);
         using var data = new TempFolder();
         string[] game = [RepoPaths.ExecutableDll, "--frames", "45", "--screenshot", shot, "--data-dir", data.Path];
-        var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/Tests/Dialogs/" + scene };
+        var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/Dialogs/" + scene };
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
 
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -69,8 +69,8 @@ public static class AtlasBaker
         indexManifest.Write(root);
         written.Add(AtlasFile.IndexFile);
 
-        RemoveOldPages(root, AtlasFile.Folder, pagesKept, madeOnly: false);
-        foreach (var folder in config.NamedFolders()) RemoveOldPages(root, folder, pagesKept, madeOnly: true);
+        RemoveOldPages(root, AtlasFile.Folder, pagesKept);
+        RemoveOldNamedPages(root, pagesKept);
         return written;
     }
 
@@ -93,10 +93,27 @@ public static class AtlasBaker
     }
 
     /// <summary>
-    /// Deletes the pages of a folder that this bake did not write. In a folder the game shares with other files
-    /// (<paramref name="madeOnly"/>), only pages an earlier bake made (those with a manifest) are deleted.
+    /// Deletes the pages of named atlases that this bake did not write, wherever an earlier bake put them (also when
+    /// the atlas left the configuration): every atlas page outside assets/Atlases that has a manifest.
     /// </summary>
-    static void RemoveOldPages(string root, string folder, HashSet<string> kept, bool madeOnly)
+    static void RemoveOldNamedPages(string root, HashSet<string> kept)
+    {
+        foreach (var file in BakeManifest.All(root).ToList())
+        {
+            var manifest = BakeManifest.Read(file);
+            var output = manifest.Output;
+            if (!manifest.Sources.ContainsKey(AtlasConfig.NamedFile)) continue; // not a named atlas's page
+            if (!output.EndsWith(".png", StringComparison.Ordinal) || output.StartsWith(AtlasFile.Folder + "/", StringComparison.Ordinal)) continue;
+            var page = output[..^".png".Length];
+            if (kept.Contains(page) || !File.Exists(Path.Combine(root, page + ".atlas.json"))) continue;
+            File.Delete(Path.Combine(root, page + ".atlas.json"));
+            File.Delete(Path.Combine(root, output));
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>Deletes the pages of the indexed atlases' folder that this bake did not write.</summary>
+    static void RemoveOldPages(string root, string folder, HashSet<string> kept)
     {
         var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir)) return;
@@ -105,7 +122,6 @@ public static class AtlasBaker
             var name = Path.GetFileName(file)[..^".atlas.json".Length];
             if (kept.Contains($"{folder}/{name}")) continue;
             var manifest = BakeManifest.PathFor(root, $"{folder}/{name}.png");
-            if (madeOnly && !File.Exists(manifest)) continue;
             File.Delete(file);
             File.Delete(Path.Combine(dir, name + ".png"));
             if (File.Exists(manifest)) File.Delete(manifest);

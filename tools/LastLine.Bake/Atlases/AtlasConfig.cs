@@ -48,10 +48,6 @@ public sealed class AtlasConfig
     /// <summary>The group of an atlas name.</summary>
     public AtlasGroup? Group(string atlasName) => Atlases.Find(g => g.Name == atlasName);
 
-    /// <summary>The output folders of the named atlases (those outside assets/Atlases).</summary>
-    public IEnumerable<string> NamedFolders() =>
-        Atlases.Where(g => !g.Indexed).Select(g => g.OutputFolder).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
-
     /// <summary>The atlas a sprite belongs to: the group with the longest matching prefix, or null.</summary>
     public string? AtlasOf(string spriteName)
     {

@@ -5,7 +5,7 @@ using LastLine.Engine.Scenes;
 namespace LastLine.Ui.Battle;
 
 /// <summary>
-/// Check scenes only (templates under Res/Tests/Dialogs): enters one dialog of the scene with an argument made from
+/// Check scenes only (templates under Res/GameTests/Dialogs): enters one dialog of the scene with an argument made from
 /// its fields on the first frame, as the game would open it, so that the window shows the dialog as a player sees
 /// it. Reward lists are granted to a fresh record that is never saved.
 /// </summary>
