@@ -74,5 +74,15 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<JoyStick>();
         ComponentRegistry.Register<JoyStickInPutManager>();
         ComponentRegistry.Register<CameraFollow>();
+        ComponentRegistry.Register<Ui.Battle.TipsPanel>();
+        ComponentRegistry.Register<Ui.Battle.UnlockPanel>();
+        ComponentRegistry.Register<Ui.Battle.LoadingPanel>();
+        ComponentRegistry.Register<Ui.Battle.DataWrongPanel>();
+        ComponentRegistry.Register<Ui.Battle.CommonTipsPanel>();
+        ComponentRegistry.Register<Ui.Battle.CommonRewardPanel>();
+        ComponentRegistry.Register<Ui.Battle.GUIReward>();
+        ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
+        ComponentRegistry.Register<Ui.Battle.GUIFrag>();
+        ComponentRegistry.Register<Ui.Battle.DialogPreview>();
     }
 }
