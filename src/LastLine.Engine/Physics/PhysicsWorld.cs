@@ -158,11 +158,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// True when the region is small enough for the broadphase to pay: it covers fewer cells than there are
-    /// shapes (a region over the whole level is cheaper to meet by walking all shapes in order).
+    /// True when the region is small enough for the broadphase to pay: a narrow one always is; a wide one when its
+    /// walk covers less than three quarters of the entries (a region over the whole level is cheaper to meet by
+    /// walking all shapes in creation order, which needs no sorting).
     /// </summary>
     private bool Near(in WorldShape region) =>
-        _broadphase.CanGather(region.Min, region.Max) && _broadphase.Span(region.Min, region.Max) * 4 <= _shapes.Count * 3;
+        _broadphase.CanGather(region.Min, region.Max)
+        && (region.Max.X - region.Min.X <= _broadphase.NarrowWidth
+            || _broadphase.Span(region.Min, region.Max) * 4 <= _shapes.Count * 3);
 
     /// <summary>Keeps what a query takes.</summary>
     private readonly struct QueryFilter(PhysicsWorld world, WorldShape region, int mask) : IShapeFilter
@@ -172,14 +175,15 @@ public sealed class PhysicsWorld
         private readonly ShapeSweep _broadphase = world._broadphase;
 
         /// <summary>What <see cref="Hits"/> decides, asking only whether the shapes overlap.</summary>
-        public bool Accept(in SweepEntry e, int index)
+        public bool Accept(in SweepEntry e, in WorldShape w, int index)
         {
             if ((mask & (int)e.LayerBit) == 0) return false;
             if (e.Trigger && !_triggers) return false;
+            // the world shape kept beside the entry is the shape's own as of now (moved shapes are set right
+            // before every gather), so only a real hit reaches into the shape
+            if (!w.BoundsOverlap(_region) || !ShapeMath.Touch(_region, w)) return false;
             var s = _broadphase.OwnerAt(index);
-            if (!s.Active || s.IsRemoved) return false;
-            ref readonly var w = ref s.WorldShapeRef;
-            return w.BoundsOverlap(_region) && ShapeMath.Touch(_region, w);
+            return s.Active && !s.IsRemoved;
         }
     }
 
@@ -196,7 +200,7 @@ public sealed class PhysicsWorld
         private readonly int _id = a.Id;
         private readonly int _body = bodyA.Key;
 
-        public bool Accept(in SweepEntry b, int index)
+        public bool Accept(in SweepEntry b, in WorldShape shape, int index)
         {
             if (index == _self) return false;
             if (b.StepBody != 0 && (b.StepBody == _body || b.Id < _id)) return false;

@@ -36,6 +36,7 @@ internal sealed class ShapeSweep
     private int _freeHandleCount;
 
     private SweepEntry[] _sweep = new SweepEntry[256];      // ascending MinX (holes included)
+    private WorldShape[] _geometry = new WorldShape[256];   // beside _sweep: the world shape when last set right
     private int _count;
     private int _holes;
     private float _maxWidth;                                // at least the width of every entry in the sweep
@@ -56,6 +57,9 @@ internal sealed class ShapeSweep
     public float CellSize => _cellSize;
 
     public int LargeCount => _largeCount;
+
+    /// <summary>A gather no wider than this is always worth walking (it is not asked how far it would walk).</summary>
+    public float NarrowWidth => 2 * _largeWidth;
 
     public int SweptCount => _count - _holes;
 
@@ -176,6 +180,7 @@ internal sealed class ShapeSweep
         {
             ref var e = ref _sweep[p];
             e.MinX = w.Min.X; e.MinY = w.Min.Y; e.MaxX = w.Max.X; e.MaxY = w.Max.Y;
+            _geometry[p] = w;
             _maxWidth = MathF.Max(_maxWidth, e.MaxX - e.MinX);
             Slide(p);
             return;
@@ -197,8 +202,13 @@ internal sealed class ShapeSweep
             _positionOf[h] = -1;
             return;
         }
-        if (_count == _sweep.Length) Array.Resize(ref _sweep, _count * 2);
+        if (_count == _sweep.Length)
+        {
+            Array.Resize(ref _sweep, _count * 2);
+            Array.Resize(ref _geometry, _count * 2);
+        }
         int p = _count++;
+        _geometry[p] = w;
         _sweep[p] = new SweepEntry
         {
             MinX = w.Min.X, MinY = w.Min.Y, MaxX = w.Max.X, MaxY = w.Max.Y,
@@ -242,26 +252,31 @@ internal sealed class ShapeSweep
     private void Slide(int p)
     {
         var sweep = _sweep;
-        var e = sweep[p];
-        float x = e.MinX;
+        var geometry = _geometry;
+        float x = sweep[p].MinX;
         int q = p;
-        while (q > 0 && sweep[q - 1].MinX > x)
-        {
-            sweep[q] = sweep[q - 1];
-            if (sweep[q].Handle >= 0) _positionOf[sweep[q].Handle] = q;
-            q--;
-        }
+        while (q > 0 && sweep[q - 1].MinX > x) q--;
         if (q == p)
-        {
-            while (q + 1 < _count && sweep[q + 1].MinX < x)
-            {
-                sweep[q] = sweep[q + 1];
-                if (sweep[q].Handle >= 0) _positionOf[sweep[q].Handle] = q;
-                q++;
-            }
-        }
+            while (q + 1 < _count && sweep[q + 1].MinX < x) q++;
         if (q == p) return;
+        var e = sweep[p];
+        var g = geometry[p];
+        if (q < p)
+        {
+            Array.Copy(sweep, q, sweep, q + 1, p - q);
+            Array.Copy(geometry, q, geometry, q + 1, p - q);
+            for (int i = q + 1; i <= p; i++)
+                if (sweep[i].Handle >= 0) _positionOf[sweep[i].Handle] = i;
+        }
+        else
+        {
+            Array.Copy(sweep, p + 1, sweep, p, q - p);
+            Array.Copy(geometry, p + 1, geometry, p, q - p);
+            for (int i = p; i < q; i++)
+                if (sweep[i].Handle >= 0) _positionOf[sweep[i].Handle] = i;
+        }
         sweep[q] = e;
+        geometry[q] = g;
         _positionOf[e.Handle] = q;
     }
 
@@ -275,6 +290,7 @@ internal sealed class ShapeSweep
             if (n != i)
             {
                 sweep[n] = sweep[i];
+                _geometry[n] = _geometry[i];
                 _positionOf[sweep[n].Handle] = n;
             }
             n++;
@@ -363,7 +379,7 @@ internal sealed class ShapeSweep
             ref readonly var e = ref sweep[i];
             if (e.MinX > maxX) break;
             if (minX > e.MaxX || e.MinY > maxY || minY > e.MaxY) continue;
-            if (e.Handle < 0 || e.Id <= aboveId || !filter.Accept(in e, e.Handle)) continue;
+            if (e.Handle < 0 || e.Id <= aboveId || !filter.Accept(in e, in _geometry[i], e.Handle)) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
             buffer[n++] = new GridHit(e.Id, _owners[e.Handle]!);
         }
@@ -377,6 +393,7 @@ internal sealed class ShapeSweep
             if (s.Id <= aboveId) continue;
             ref readonly var w = ref s.WorldShapeRef;
             if (!(w.Min.X <= maxX && minX <= w.Max.X && w.Min.Y <= maxY && minY <= w.Max.Y)) continue;
+            var geometry = w;
             var body = s.StepBody;
             var e = new SweepEntry
             {
@@ -387,7 +404,7 @@ internal sealed class ShapeSweep
                 StepBody = body?.Key ?? 0,
                 StepMeets = s.IsTrigger || body is { Kind: BodyKind.Dynamic },
             };
-            if (!filter.Accept(in e, h)) continue;
+            if (!filter.Accept(in e, in geometry, h)) continue;
             if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
             buffer[n++] = new GridHit(s.Id, s);
         }
@@ -433,5 +450,6 @@ internal readonly struct GridHit(int id, PhysicsShape shape) : IComparable<GridH
 /// <summary>Decides which of the shapes near a gather's bounds it keeps (a struct, so that the call is inlined).</summary>
 internal interface IShapeFilter
 {
-    bool Accept(in SweepEntry e, int handle);
+    /// <summary>Whether to keep the shape of <paramref name="handle"/>, whose entry and world shape are given.</summary>
+    bool Accept(in SweepEntry e, in WorldShape shape, int handle);
 }
