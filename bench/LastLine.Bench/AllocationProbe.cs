@@ -4,12 +4,36 @@ namespace LastLine.Bench;
 
 /// <summary>
 /// Names what a steady frame allocates: listens to the runtime's allocation ticks (one per ~100 KB allocated) and
-/// counts them by type. `-- --alloc NAME [frames [warm-up frames]]` runs a scenario and prints the types.
+/// counts them by type; and splits a frame's bytes by where they were allocated (<see cref="Mark"/> closes a
+/// segment). `-- --alloc NAME [frames [warm-up frames]]` runs a scenario and prints both.
 /// </summary>
 public sealed class AllocationProbe : EventListener
 {
     private readonly Dictionary<string, int> _ticks = new();
     private bool _on;
+
+    private static bool s_marking;
+    private static long s_last;
+    private static readonly Dictionary<string, (long bytes, int frames)> Segments = new();
+    private static readonly List<string> FirstHits = new();
+    private static int s_frame;
+    private static string s_lastHit = "";
+
+    /// <summary>Closes a segment of the frame: the bytes this thread allocated since the last mark go to <paramref name="label"/>.</summary>
+    public static void Mark(string label)
+    {
+        if (!s_marking) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        long d = now - s_last;
+        if (d > 0)
+        {
+            var (b, f) = Segments.GetValueOrDefault(label);
+            Segments[label] = (b + d, f + 1);
+            if (FirstHits.Count < 12) FirstHits.Add($"frame {s_frame}: {d} B in {label}");
+            s_lastHit = $"last: frame {s_frame}: {d} B in {label}";
+        }
+        s_last = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -47,11 +71,24 @@ public sealed class AllocationProbe : EventListener
         using var probe = new AllocationProbe();
         long before = GC.GetAllocatedBytesForCurrentThread();
         probe._on = true;
-        for (int i = 0; i < frames; i++) frame();
+        s_marking = true;
+        s_last = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Mark("(between frames)");
+            s_frame = i;
+            frame();
+            Mark("frame end (layout extras, removals)");
+        }
+        s_marking = false;
         probe._on = false;
         long after = GC.GetAllocatedBytesForCurrentThread();
         Thread.Sleep(500);
         Console.WriteLine($"{name}: {(after - before) / (double)frames:F1} bytes/frame over {frames} frames; allocation ticks by type:");
+        Console.WriteLine("bytes by segment (total, frames that allocated there):");
+        foreach (var (label, (b, f)) in Segments.OrderByDescending(kv => kv.Value.bytes)) Console.WriteLine($"  {b,10} B  {f,6}  {label}");
+        foreach (var hit in FirstHits) Console.WriteLine("    " + hit);
+        Console.WriteLine("    " + s_lastHit);
         lock (probe._ticks)
             foreach (var (type, n) in probe._ticks.OrderByDescending(kv => kv.Value))
                 Console.WriteLine($"  {n,5}  {type}{Owners(type)}");
