@@ -1,10 +1,11 @@
+using System.Diagnostics;
 using System.Diagnostics.Tracing;
 
 namespace LastLine.Bench;
 
 /// <summary>
 /// Names what a steady frame allocates: listens to the runtime's allocation ticks (one per ~100 KB allocated) and
-/// counts them by type; and splits a frame's bytes by where they were allocated (<see cref="Mark"/> closes a
+/// counts them by type; and splits a frame's time and bytes by where they were spent (<see cref="Mark"/> closes a
 /// segment). `-- --alloc NAME [frames [warm-up frames]]` runs a scenario and prints both.
 /// </summary>
 public sealed class AllocationProbe : EventListener
@@ -14,7 +15,8 @@ public sealed class AllocationProbe : EventListener
 
     private static bool s_marking;
     private static long s_last;
-    private static readonly Dictionary<string, (long bytes, int frames)> Segments = new();
+    private static long s_lastTime;
+    private static readonly Dictionary<string, (long bytes, int frames, long ticks)> Segments = new();
     private static readonly List<string> FirstHits = new();
     private static int s_frame;
     private static string s_lastHit = "";
@@ -25,14 +27,18 @@ public sealed class AllocationProbe : EventListener
         if (!s_marking) return;
         long now = GC.GetAllocatedBytesForCurrentThread();
         long d = now - s_last;
+        long t = Stopwatch.GetTimestamp();
+        var (b0, f0, ticks) = Segments.GetValueOrDefault(label);
+        Segments[label] = (b0, f0, ticks + (t - s_lastTime));
         if (d > 0)
         {
-            var (b, f) = Segments.GetValueOrDefault(label);
-            Segments[label] = (b + d, f + 1);
+            var (b, f, tk) = Segments[label];
+            Segments[label] = (b + d, f + 1, tk);
             if (FirstHits.Count < 12) FirstHits.Add($"frame {s_frame}: {d} B in {label}");
             s_lastHit = $"last: frame {s_frame}: {d} B in {label}";
         }
         s_last = GC.GetAllocatedBytesForCurrentThread();
+        s_lastTime = Stopwatch.GetTimestamp();
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -73,6 +79,7 @@ public sealed class AllocationProbe : EventListener
         probe._on = true;
         s_marking = true;
         s_last = GC.GetAllocatedBytesForCurrentThread();
+        s_lastTime = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             Mark("(between frames)");
@@ -85,8 +92,9 @@ public sealed class AllocationProbe : EventListener
         long after = GC.GetAllocatedBytesForCurrentThread();
         Thread.Sleep(500);
         Console.WriteLine($"{name}: {(after - before) / (double)frames:F1} bytes/frame over {frames} frames; allocation ticks by type:");
-        Console.WriteLine("bytes by segment (total, frames that allocated there):");
-        foreach (var (label, (b, f)) in Segments.OrderByDescending(kv => kv.Value.bytes)) Console.WriteLine($"  {b,10} B  {f,6}  {label}");
+        Console.WriteLine("by segment: ms per frame, bytes in all, frames that allocated there:");
+        foreach (var (label, (b, f, ticks)) in Segments.OrderByDescending(kv => kv.Value.ticks))
+            Console.WriteLine($"  {ticks * 1000.0 / Stopwatch.Frequency / frames,8:F4} ms  {b,10} B  {f,6}  {label}");
         foreach (var hit in FirstHits) Console.WriteLine("    " + hit);
         Console.WriteLine("    " + s_lastHit);
         lock (probe._ticks)
