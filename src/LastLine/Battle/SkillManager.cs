@@ -42,15 +42,15 @@ public sealed class SkillManager : Singleton<SkillManager>
             if (ReferenceEquals(held, skillData)) return;
         Data.Add(skillData);
 
-        var hero = Hero;
-        if (Component.IsGone(hero))
+        if (Component.IsGone(Hero))
         {
             // the double-experience card belongs to the level, not the hero
             if (skillData.skill_ID == 9116) ApplyExpUp();
             else MyDebuger.LogWarning("OnEnableSkill: 没有英雄 " + skillData.skill_ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
-        if (!Component.IsGone(hero!.heroKagebunsin)) hero.heroKagebunsin!.OnEnableSkill(skillData);
+        var hero = Hero!;
+        if (!Component.IsGone(hero.heroKagebunsin)) hero.heroKagebunsin!.OnEnableSkill(skillData);
 
         switch (skillData.skill_ID)
         {
