@@ -23,6 +23,7 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<LocalizationText>();
         ComponentRegistry.Register<MyHurtFlashEffect>();
         ComponentRegistry.Register<NoSDKStart>();
+        ComponentRegistry.Register<Services.AdsManager>();
         ComponentRegistry.Register<SoundObject>();
         ComponentRegistry.Register<Combat.AIBase>();
         ComponentRegistry.Register<Combat.AIGroup>();

@@ -29,7 +29,16 @@ public sealed class SkillManager : Singleton<SkillManager>
 
     private SkillManager() { }
 
-    public void SetHero(HeroBase hero) => Hero = hero;
+    /// <summary>
+    /// Makes <paramref name="hero"/> the card manager's hero. A new hero starts with no card enabled on it, so a
+    /// table row taken in an earlier battle is enabled again on this one even if that battle's list was never
+    /// emptied.
+    /// </summary>
+    public void SetHero(HeroBase hero)
+    {
+        if (!ReferenceEquals(Hero, hero)) Data.Clear();
+        Hero = hero;
+    }
 
     /// <summary>
     /// Enables a taken card once: remembers it, hands it to the shadow clone, then switches on its behaviour by

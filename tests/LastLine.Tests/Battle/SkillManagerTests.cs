@@ -186,4 +186,22 @@ public sealed class SkillManagerTests
         SkillManager.instance.OnEnableSkill(DataManager.instance.GetSkillData(9207)!);
         Assert.Equal(2, SkillManager.instance.Data.Count);
     }
+
+    [Fact]
+    public void A_new_hero_gets_a_table_row_enabled_again_though_the_last_battle_kept_its_list()
+    {
+        using var f = new HeroField();
+        var first = f.MakeHero();
+        var spread = DataManager.instance.GetSkillData(9207)!;
+        SkillManager.instance.OnEnableSkill(spread);
+        Assert.Equal(1, first.shootMore);
+
+        HeroManager.instance.Clear();
+        var second = f.MakeHero();
+        Assert.NotSame(first, second);
+        // the same table row, taken again in the next battle
+        SkillManager.instance.OnEnableSkill(spread);
+        Assert.Equal(1, second.shootMore);
+        Assert.Same(spread, Assert.Single(SkillManager.instance.Data));
+    }
 }
