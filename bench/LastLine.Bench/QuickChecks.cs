@@ -19,6 +19,7 @@ public static class QuickChecks
         ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
         ["combat200"] = CombatBenchQuick,
         ["ground200"] = GroundKindsBenchQuick,
+        ["fly200"] = () => { var s = new FlyCombatBench(); s.Setup(); return s.Frame; },
     };
 
     private static Action GroundKindsBenchQuick()

@@ -12,6 +12,10 @@ public sealed class TimerHandle
     internal bool Repeat;
     internal bool RealTime;
     internal int OwnerGeneration;
+    // bumped at every (re)arming: a list entry made for an earlier arming no longer runs this handle
+    internal int Stamp;
+    // made by TimerService.Post: never handed out, so the service takes it back once it ended
+    internal bool Pooled;
     private bool _active = true;
 
     /// <summary>The node the timer belongs to (null: the runtime's own).</summary>
@@ -32,10 +36,20 @@ public sealed class TimerHandle
 /// owner is removed or returned to a pool; while the owner is merely inactive it keeps counting and fires
 /// (the same rule as tweens, see docs/runtime.md). Timers run in the timer phase of a frame, after routines; a
 /// callback that throws is logged and its timer cancelled. A repeating timer runs at most once per frame.
+/// A timer armed during the timer phase first runs in a later frame. <see cref="Post"/> (no handle) and
+/// <see cref="Restart"/> (the caller's own handle armed again) schedule without allocating once warm.
 /// </summary>
 public sealed class TimerService
 {
-    private readonly List<TimerHandle> _timers = new();
+    private readonly struct Entry(TimerHandle handle, int stamp)
+    {
+        public readonly TimerHandle Handle = handle;
+        public readonly int Stamp = stamp;
+        public bool Current => Handle.Stamp == Stamp;
+    }
+
+    private readonly List<Entry> _timers = new();
+    private readonly Stack<TimerHandle> _free = new();
     private readonly FrameClock _clock;
 
     internal TimerService(FrameClock clock) { _clock = clock; }
@@ -48,21 +62,49 @@ public sealed class TimerService
     public TimerHandle Every(float interval, Action callback, float firstDelay = -1, bool realTime = false, Node? owner = null) =>
         Add(firstDelay < 0 ? interval : firstDelay, Math.Max(interval, 0.0001f), true, callback, realTime, owner);
 
+    /// <summary>
+    /// A one-shot timer nobody needs to cancel: it ends when it ran or when its owner is removed or returned to a
+    /// pool, and its handle is reused.
+    /// </summary>
+    public void Post(float seconds, Action callback, bool realTime = false, Node? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var t = _free.Count > 0 ? _free.Pop() : new TimerHandle { Pooled = true };
+        Arm(t, seconds, 0, false, callback, realTime, owner);
+    }
+
+    /// <summary>
+    /// Arms <paramref name="handle"/> again as a one-shot timer (a new handle when null), replacing what it was
+    /// set to before, whether that is still pending or not; gives the handle.
+    /// </summary>
+    public TimerHandle Restart(TimerHandle? handle, float seconds, Action callback, bool realTime = false, Node? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (handle is null || handle.Pooled) return Add(seconds, 0, false, callback, realTime, owner);
+        Arm(handle, seconds, 0, false, callback, realTime, owner);
+        return handle;
+    }
+
     private TimerHandle Add(float delay, float interval, bool repeat, Action callback, bool realTime, Node? owner)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = new TimerHandle
-        {
-            Callback = callback,
-            Due = (realTime ? _clock.RealTime : _clock.Time) + Math.Max(0, delay),
-            Interval = interval,
-            Repeat = repeat,
-            RealTime = realTime,
-            Owner = owner,
-            OwnerGeneration = owner?.Generation ?? 0,
-        };
-        _timers.Add(t);
+        var t = new TimerHandle();
+        Arm(t, delay, interval, repeat, callback, realTime, owner);
         return t;
+    }
+
+    private void Arm(TimerHandle t, float delay, float interval, bool repeat, Action callback, bool realTime, Node? owner)
+    {
+        t.Callback = callback;
+        t.Due = (realTime ? _clock.RealTime : _clock.Time) + Math.Max(0, delay);
+        t.Interval = interval;
+        t.Repeat = repeat;
+        t.RealTime = realTime;
+        t.Owner = owner;
+        t.OwnerGeneration = owner?.Generation ?? 0;
+        t.IsActive = true;
+        t.Stamp++;
+        _timers.Add(new Entry(t, t.Stamp));
     }
 
     internal void Run()
@@ -70,8 +112,9 @@ public sealed class TimerService
         int count = _timers.Count;
         for (int i = 0; i < count; i++)
         {
-            var t = _timers[i];
-            if (!t.IsActive) continue;
+            var e = _timers[i];
+            var t = e.Handle;
+            if (!e.Current || !t.IsActive) continue;
             double now = t.RealTime ? _clock.RealTime : _clock.Time;
             if (now < t.Due - 1e-9) continue;
             if (t.Repeat) t.Due += t.Interval;
@@ -83,10 +126,30 @@ public sealed class TimerService
             catch (Exception ex)
             {
                 Log.Error($"Timer callback failed: {ex}");
-                t.IsActive = false;
+                if (e.Current) t.IsActive = false; // not a new arming the callback made before it threw
             }
-            if (t.Repeat && t.IsActive && t.Due <= now) t.Due = now + t.Interval; // fell far behind: no burst
+            if (e.Current && t.Repeat && t.IsActive && t.Due <= now) t.Due = now + t.Interval; // fell far behind: no burst
         }
-        _timers.RemoveAll(static t => !t.IsActive);
+        // drop the ended entries and those of an earlier arming, keeping the order of the rest
+        int kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var e = _timers[i];
+            if (e.Current && e.Handle.IsActive)
+            {
+                _timers[kept++] = e;
+                continue;
+            }
+            if (e.Current && e.Handle.Pooled) Release(e.Handle);
+        }
+        _timers.RemoveRange(kept, _timers.Count - kept);
+    }
+
+    private void Release(TimerHandle t)
+    {
+        t.Callback = null!;
+        t.Owner = null;
+        t.Stamp++; // no entry left runs it
+        _free.Push(t);
     }
 }

@@ -42,6 +42,8 @@ public class AIBase : Actor, DebuffModule, WeaponModule
     public Actor? targetActor;
     public float volumeRadius = 0.5f;
     public AIGroup? aIGroup;
+    /// <summary>Made once by the registry: hands this enemy back to its pool after its death.</summary>
+    internal Action? returnToPool;
     public PropInfo propInfo = new();
     public SkeletonAnimator? skeletonAnimator;
     public float nowAttackRangeSpr;

@@ -190,7 +190,8 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
         var node = ai.Node;
         var runtime = node.Runtime ?? CurrentRuntime;
         if (runtime is null) return;
-        runtime.Timers.After(RemoveDelay, () => ReturnToPool(ai), owner: node);
+        ai.returnToPool ??= () => ReturnToPool(ai);
+        runtime.Timers.Post(RemoveDelay, ai.returnToPool, owner: node);
     }
 
     private void ReturnToPool(AIBase ai)

@@ -82,7 +82,7 @@ public class FlyAIBase : AIBase
         LaunchShot();
         if (bulletNum <= 1) return;
         _followUpShot ??= FollowUpShot;
-        for (int i = 1; i < bulletNum; i++) Runtime.Timers.After(i * FollowUpShotGap, _followUpShot, owner: Node);
+        for (int i = 1; i < bulletNum; i++) Runtime.Timers.Post(i * FollowUpShotGap, _followUpShot, owner: Node);
     }
 
     // A shot of the volley after the first: not once the flier is dying or its target's object is gone (a dead
@@ -147,7 +147,7 @@ public class FlyAIBase : AIBase
     private void AfterFall()
     {
         _removeSelf ??= () => AIManager.instance.RemoveAI(this);
-        Runtime.Timers.After(RemoveAfterFall, _removeSelf, owner: Node);
+        Runtime.Timers.Post(RemoveAfterFall, _removeSelf, owner: Node);
     }
 
     /// <summary>The death clip does not take a flier away: its fall does.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine.Animation;
 using LastLine.Engine.Scenes;
@@ -67,7 +68,7 @@ public sealed class HeadInfoUI : Component
             case ActorType.Hero:
                 if (_hpText is not null)
                 {
-                    _hpText.Text = MyUtils.StringFromNumber(info.headInfoUIModule?.GetNowHp() ?? 0);
+                    _hpText.Text = DamageTextUtils.NumberText(info.headInfoUIModule?.GetNowHp() ?? 0);
                     _hpText.Enabled = true;
                 }
                 ShowReload(true);
@@ -167,7 +168,7 @@ public sealed class HeadInfoUI : Component
         if (!Node.ActiveSelf) Node.SetActive(true);
         isInTheShow = true;
         hideTimer = 0;
-        if (_hpText is not null) _hpText.Text = MyUtils.StringFromNumber(nowHp);
+        if (_hpText is not null) _hpText.Text = DamageTextUtils.NumberText(nowHp);
         float hp = nowMaxHp > 0 ? nowHp / nowMaxHp : 0;
         if (nowShield > 0)
         {

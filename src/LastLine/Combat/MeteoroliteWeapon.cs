@@ -38,7 +38,7 @@ public class MeteoroliteWeapon : WeaponBase
         recycleTimer = Life;
         _blastTimer?.Cancel();
         _blast ??= Blast;
-        _blastTimer = Runtime.Timers.After(BlastDelay, _blast, owner: Node);
+        _blastTimer = Runtime.Timers.Restart(_blastTimer, BlastDelay, _blast, owner: Node);
     }
 
     public override void DoIdle()
@@ -50,7 +50,6 @@ public class MeteoroliteWeapon : WeaponBase
     /// <summary>Every live enemy in the circle: the bomb sound, an explosion on it, and the hit.</summary>
     public void Blast()
     {
-        _blastTimer = null;
         if (weaponState != WeaponState.Idle || Node.IsRemoved) return;
         int n = QueryHits(AIMask);
         for (int i = 0; i < n; i++)
@@ -66,8 +65,7 @@ public class MeteoroliteWeapon : WeaponBase
 
     public override void OnDisabled()
     {
-        _blastTimer?.Cancel();
-        _blastTimer = null;
+        _blastTimer?.Cancel(); // the handle is kept and armed again at the next use
         base.OnDisabled();
     }
 }

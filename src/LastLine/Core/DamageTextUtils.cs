@@ -60,7 +60,7 @@ public static class DamageTextUtils
         var request = new FloatingTextRequest
         {
             Target = tra,
-            Text = MyUtils.StringFromNumber(value),
+            Text = NumberText(value),
             Color = color,
             Size = size,
             RiseSpeed = RandomUtils.RandomRange(10, 20),
@@ -81,6 +81,25 @@ public static class DamageTextUtils
             return 0;
         }
         return layer.Show(request);
+    }
+
+    private const int NumberCacheSize = 256; // a power of two
+    private static readonly float[] s_cachedValues = new float[NumberCacheSize];
+    private static readonly string?[] s_cachedTexts = new string?[NumberCacheSize];
+
+    /// <summary>
+    /// The short text of a number (<see cref="MyUtils.StringFromNumber"/>), from a small cache: the same hit
+    /// repeated does not make its text again.
+    /// </summary>
+    public static string NumberText(float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        int slot = (int)((uint)(bits * -1640531535) >> 24) & (NumberCacheSize - 1);
+        if (s_cachedTexts[slot] is { } text && BitConverter.SingleToInt32Bits(s_cachedValues[slot]) == bits) return text;
+        text = MyUtils.StringFromNumber(value);
+        s_cachedValues[slot] = value;
+        s_cachedTexts[slot] = text;
+        return text;
     }
 
     /// <summary>Forgets the layer found before. Tests only.</summary>

@@ -60,7 +60,7 @@ public sealed class EffectObject
     {
         CancelRecycleTimer();
         if (sceneObject.Runtime is not { } runtime) return; // not in a scene (removed): nothing to time
-        recycleTimer = runtime.Timers.After(dur, action, realTime: false, owner: sceneObject);
+        recycleTimer = runtime.Timers.Restart(recycleTimer, dur, action, realTime: false, owner: sceneObject);
     }
 
     /// <summary>Returns the effect to its pool after <paramref name="dur"/> seconds of game time.</summary>
@@ -74,7 +74,6 @@ public sealed class EffectObject
 
     internal void CancelRecycleTimer()
     {
-        recycleTimer?.Cancel();
-        recycleTimer = null;
+        recycleTimer?.Cancel(); // the handle is kept and armed again at the next use
     }
 }

@@ -44,6 +44,6 @@ public class BlastShieldAI : NearAIBase
         {
             if (!IsDead() && !IsDying) CutState(AIState.Idle);
         };
-        Runtime.Timers.After(BreakPause, _afterBreak, owner: Node);
+        Runtime.Timers.Post(BreakPause, _afterBreak, owner: Node);
     }
 }

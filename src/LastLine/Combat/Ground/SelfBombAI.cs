@@ -48,9 +48,9 @@ public class SelfBombAI : NearAIBase
     public override void AttackEvent()
     {
         if (IsDead() || !HasTarget || targetActor!.IsDead()) return;
-        _fuse = new Fuse(this, _life, Node.Position, nowAttackRange, nowAttackForce);
+        _fuse = Fuse.Light(this, _life, Node.Position, nowAttackRange, nowAttackForce);
         // not owned by the bomber: its death (and its return to the pool) must not put the fuse out
-        Runtime.Timers.After(FuseTime, _fuse.Burst);
+        Runtime.Timers.Post(FuseTime, _fuse.Burst);
     }
 
     public override void OnEnterDead()
@@ -82,12 +82,45 @@ public class SelfBombAI : NearAIBase
         }
     }
 
-    private sealed class Fuse(SelfBombAI bomber, int life, Vector3 at, float range, float force)
+    // A lit fuse: what its blast needs, kept apart from the bomber's object. Burnt fuses are kept for the next ones.
+    private sealed class Fuse
     {
-        public readonly int Life = life;
-        public readonly float Range = range;
-        public readonly float Force = force;
-        public Vector3 At = at;
-        public void Burst() => bomber.Explode(this);
+        private static readonly Stack<Fuse> s_spare = new();
+
+        private SelfBombAI? _bomber;
+        public int Life;
+        public float Range;
+        public float Force;
+        public Vector3 At;
+        public readonly Action Burst;
+
+        private Fuse() => Burst = BurnOut;
+
+        public static Fuse Light(SelfBombAI bomber, int life, Vector3 at, float range, float force)
+        {
+            var f = s_spare.Count > 0 ? s_spare.Pop() : new Fuse();
+            f._bomber = bomber;
+            f.Life = life;
+            f.At = at;
+            f.Range = range;
+            f.Force = force;
+            return f;
+        }
+
+        private void BurnOut()
+        {
+            var bomber = _bomber;
+            if (bomber is null) return;
+            try
+            {
+                bomber.Explode(this);
+            }
+            finally
+            {
+                if (bomber._fuse == this) bomber._fuse = null;
+                _bomber = null;
+                s_spare.Push(this);
+            }
+        }
     }
 }
