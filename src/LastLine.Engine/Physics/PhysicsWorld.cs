@@ -478,7 +478,8 @@ public sealed class PhysicsWorld
 
     private void Dispatch()
     {
-        if (_previousSeen.Length < _previous.Count) _previousSeen = new bool[Math.Max(_previous.Count, _previousSeen.Length * 2)];
+        // sized with the pair list's own capacity, so it grows only when that list does, never later
+        if (_previousSeen.Length < _previous.Count) _previousSeen = new bool[Math.Max(_previous.Capacity, _previousSeen.Length * 2)];
         Array.Clear(_previousSeen, 0, _previous.Count);
 
         for (int i = 0; i < _pairs.Count; i++)

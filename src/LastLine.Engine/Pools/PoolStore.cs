@@ -61,8 +61,16 @@ public class PoolStore
                 if (i < batch - 1) { if (made is not null) _idle.Enqueue(made); }
                 else obj = made;
             }
+            // the idle queue and the slot map can hold every object made so far: they grow while the pool grows,
+            // never later when more of them than ever before happen to be idle (or live) at once
+            int objects = _idle.Count + _liveSlot.Count + (obj is null ? 0 : 1);
+            _idle.EnsureCapacity(objects);
+            _liveSlot.EnsureCapacity(objects);
         }
         if (obj is null) return null;
+        // a full list with an eighth or more of holes is closed up rather than grown: a pool that hands out and takes
+        // back all battle long then stops allocating once its list is a little larger than the most it has out at once
+        if (_live.Count == _live.Capacity && _holes > 0 && _holes * 8 >= _live.Count) Compact();
         _liveSlot[obj] = _live.Count;
         _live.Add(obj);
         _onEnabled?.Invoke(obj, arg);

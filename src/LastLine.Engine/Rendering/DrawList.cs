@@ -192,6 +192,9 @@ public sealed class DrawableRegistry
         if (d.IsWorld)
         {
             if (_worldSlot.ContainsKey(d)) return;
+            // a full list with an eighth or more of holes is closed up rather than grown, so the list stops growing
+            // once it is a little larger than the most drawables ever shown at once
+            if (_world.Count == _world.Capacity && _worldHoles * 8 >= _world.Count && _worldHoles > 0) CompactWorld();
             _worldSlot[d] = _world.Count;
             _world.Add(d);
         }

@@ -148,7 +148,8 @@ public sealed class Main : MonoSingleton<Main>
         catch (Exception ex) { Log.Error($"[MyLog]start-up step {name} failed: {ex}"); }
     }
 
-    private void StartAutosave()
+    /// <summary>(Re)starts the autosave clock: the next save is <see cref="AutosaveFirstDelay"/> from now.</summary>
+    internal void StartAutosave()
     {
         autosave?.Cancel();
         autosave = Runtime.Timers.Every(AutosaveInterval, AutosaveTick, firstDelay: AutosaveFirstDelay, realTime: true, owner: Node);

@@ -54,7 +54,9 @@ public class SteadyFrameTests
     public void A_field_of_enemies_and_shots_allocates_nothing_once_warm()
     {
         using var f = new CombatField();
-        f.Hero.Hits.Capacity = 1 << 16; // the stand-in writes down every hit; its list is not the game's
+        f.Hero.Hits.Capacity = 1 << 16; // the stand-in writes down every hit and slow; its lists are not the game's
+        f.Hero.Slowed.Capacity = 1 << 16;
+        f.Hero.Haters.Capacity = 1 << 16;
         var ids = AIDefine.All;
         var enemies = new List<AIBase>();
         for (int i = 0; i < 36; i++)
@@ -68,10 +70,22 @@ public class SteadyFrameTests
 
         // warm-up: the far ones reach the hero and the pools grow to the most that fly and sound at once
         long warm = 1;
-        for (int round = 0; round < 20 && warm != 0; round++) warm = AllocatedOver(f, volley, 300);
-        Assert.True(warm == 0, $"the field never settled: {warm} bytes in the last 300 frames of warm-up");
+        for (int round = 0; round < 20 && warm != 0; round++) warm = AllocatedOver(f, volley, 600);
+        Assert.True(warm == 0, $"the field never settled: {warm} bytes in the last 600 frames of warm-up");
 
-        long steady = AllocatedOver(f, volley, 600);
+        // the autosave writes the record every 30 s; it is not a battle frame, so the measured 10 s lie between two
+        Main.instance.StartAutosave();
+        for (int i = 0; i < 60; i++) { volley.TopUp(); f.Step(); }
+        // each frame on its own, so that a failure names the frames that allocated
+        var report = new System.Text.StringBuilder();
+        long steady = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            long b = AllocatedOver(f, volley, 1);
+            if (b != 0) report.Append($"frame {i}: {b} B (frame {f.Runtime.Clock.FrameCount}, timers {f.Runtime.Timers.Count}, routines {f.Runtime.Routines.Count}, tweens {f.Runtime.Tweens.Count}, shapes {f.Runtime.Physics.ShapeCount}, drawables {f.Runtime.Drawables.WorldCount}); ");
+            steady += b;
+        }
+        Assert.True(steady == 0, $"a steady battle frame allocated: {report}");
 
         Assert.Equal(0, steady);
         Assert.All(enemies, ai => Assert.False(ai.IsDead()));
