@@ -123,8 +123,9 @@ public class ProjectilePoolTests
     {
         using var f = new CombatField();
         int logged = f.H.Logs.Entries.Count;
-        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
-        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
+        // "none" never has a row in the path table
+        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.NONE, null)));
+        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.NONE, null)));
         var errors = f.H.Logs.Entries.Skip(logged).Where(e => e.Level == LogLevel.Error).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.StartsWith(WeaponManager.MissingTemplateLog, e.Message));
