@@ -85,6 +85,8 @@ public class CombatBench
         PropManager.instance.OnInit();
         AIManager.instance.OnInit();
         _runtime.AddSystem(FramePhase.Physics, Tick);
+        _runtime.AddSystem(FramePhase.Animate, MarkAnimate);
+        _runtime.AddSystem(FramePhase.Layout, MarkLayout);
 
         var ids = AIDefine.All;
         for (int i = 0; i < Enemies; i++)
@@ -95,19 +97,52 @@ public class CombatBench
             ai.SubHp(1); // its head bar shows
         }
         _shot = new WeaponInfo(WeaponType.EnemyBullet, new Shooter());
-        _host.Run(10);
+        WarmUp();
     }
+
+    /// <summary>
+    /// Runs the field until it is steady: the far enemies take some thirty seconds to reach the hero, and the pools
+    /// (shots, the shot sound's voices) grow until the most that ever fly or sound at once. Steady means no frame
+    /// allocated for the last ten seconds (capped at three minutes of game time).
+    /// </summary>
+    private void WarmUp()
+    {
+        int quiet = 0;
+        for (int i = 0; i < WarmUpCap && quiet < QuietFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+            WarmUpFrames = i + 1;
+        }
+    }
+
+    private const int QuietFrames = 600;
+    private const int WarmUpCap = 10800;
+
+    /// <summary>Frames the set-up ran before the field was steady.</summary>
+    public int WarmUpFrames { get; private set; }
 
     private void Tick()
     {
+        AllocationProbe.Mark("engine to physics (clock, input, UI routing, physics step)");
         AIManager.instance.OnUpdate();
+        AllocationProbe.Mark("enemies");
         TopUpShots();
+        AllocationProbe.Mark("shots top-up");
         WeaponManager.instance.OnUpdate();
+        AllocationProbe.Mark("projectiles");
         HeadInfoUIManager.instance.OnUpdate();
+        AllocationProbe.Mark("head bars");
         PropManager.instance.OnUpdate();
         EffectSystem.instance.OnUpdate();
         SoundSystem.instance.OnUpdate();
+        AllocationProbe.Mark("props, effects, sounds");
     }
+
+    private static void MarkAnimate() => AllocationProbe.Mark("engine after physics (frame hooks, routines, timers, tweens, skeletons, effects, audio)");
+
+    private static void MarkLayout() => AllocationProbe.Mark("late hooks, layout");
 
     // Keeps 300 arcing shots flying across the field, high over the ground.
     private void TopUpShots()
@@ -130,8 +165,9 @@ public class CombatBench
 
     /// <summary>Live enemies and shots after the run (to print beside the figures).</summary>
     public string Describe() =>
-        $"  {AIManager.instance.aiBases.Count} enemies, {WeaponManager.instance.weaponBases.Count} shots live, " +
-        $"{HeadInfoUIManager.instance.headInfoUIs.Count} head bars, {WeaponManager.instance.GetWeaponObjectPool(WeaponType.EnemyBullet)!.IdleCount} idle shots";
+        $"  after {WarmUpFrames} warm-up frames: {AIManager.instance.aiBases.Count} enemies, {WeaponManager.instance.weaponBases.Count} shots live, " +
+        $"{HeadInfoUIManager.instance.headInfoUIs.Count} head bars, {WeaponManager.instance.GetWeaponObjectPool(WeaponType.EnemyBullet)!.IdleCount} idle shots, " +
+        $"{SoundSystem.instance.PoolCounts.live + SoundSystem.instance.PoolCounts.idle} sound objects";
 }
 
 /// <summary>The baseline of <see cref="CombatBench"/>: the same 200 enemy skeletons animating, nothing else.</summary>

@@ -18,10 +18,12 @@ namespace LastLine.Bench;
 /// radius 0.2, one in six are boxes: blasts and swings of 2.4 × 2.4 at an angle, and one scan of 8.3 × 12 (about
 /// the view) per frame. With <see cref="WideScans"/> every box is such a scan (the older mix of this bench: 300
 /// shapes and 600 queries whose 100 scans each take in a quarter of the field).
-/// <para>At 300 shapes the field is 18 units wide. <see cref="Crowded"/> keeps it so for more shapes (the density
-/// grows with the count); otherwise it widens with the count, so that every query has as many shapes near it as at
-/// 300: a cost that grows with the shapes near each query stays flat there, one that grows with all shapes does
-/// not.</para>
+/// <para>At 300 shapes the field is 18 units wide: packed, every bullet inside two or three enemies.
+/// <see cref="Crowded"/> keeps it so for more shapes (the density grows with the count); otherwise it widens with the
+/// count (<see cref="WidthPer100"/>), so that every query has as many shapes near it as at 300: a cost that grows
+/// with the shapes near each query stays flat there, one that grows with all shapes does not. With
+/// <see cref="WidthPer100"/> at 18 the field is a battle as it looks in play: 54 units (six or seven screens) at
+/// 300 shapes.</para>
 /// <para><see cref="Frame"/> is a whole runtime frame (the physics step runs in its place in the frame, the walking
 /// and the queries in a frame hook); <see cref="Physics"/> is the same work without the rest of the runtime frame.
 /// The <c>AllShapes</c> forms are the baseline: the same world with the broadphase switched off, which tests every
@@ -59,8 +61,15 @@ public class PhysicsQueryBench
 
     public int LastHits { get; private set; }
 
+    /// <summary>
+    /// Field width per 100 shapes when the field widens with the count: 6 (18 wide at 300, every query in a crowd
+    /// of overlapping enemies) or, for a battle as it looks in play, 18 (a few screens of enemies walking in a line
+    /// with bullets in flight between them: 54 wide at 300, 360 at 2,000).
+    /// </summary>
+    public float WidthPer100 { get; set; } = 6f;
+
     /// <summary>Half width of the field.</summary>
-    private float HalfWidth => Crowded ? 9f : 9f * Shapes / 300f;
+    private float HalfWidth => Crowded ? 9f : WidthPer100 * Shapes / 200f;
 
     /// <summary>Walks and shoots from the runtime's frame hooks.</summary>
     private sealed class Battle : Component
@@ -209,6 +218,8 @@ public static class PhysicsScaling
         Console.WriteLine("| shapes | field | queries | measured | all shapes ms/frame | broadphase ms/frame | speed-up | all shapes B/frame | broadphase B/frame |");
         Console.WriteLine("|---:|---|---|---|---:|---:|---:|---:|---:|");
         foreach (int shapes in new[] { 300, 800, 2000 })
+            Row(shapes, crowded: false, wide: false, whole: false, rounds, per100: 18f); // a battle as it looks in play
+        foreach (int shapes in new[] { 300, 800, 2000 })
             foreach (bool crowded in new[] { false, true })
                 if (!crowded || shapes != 300) Row(shapes, crowded, wide: false, whole: false, rounds); // the same field at 300
         Row(300, crowded: false, wide: true, whole: false, rounds);
@@ -216,10 +227,10 @@ public static class PhysicsScaling
         Row(300, crowded: false, wide: true, whole: true, rounds);
     }
 
-    private static void Row(int shapes, bool crowded, bool wide, bool whole, int rounds)
+    private static void Row(int shapes, bool crowded, bool wide, bool whole, int rounds, float per100 = 6f)
     {
-        var grid = new PhysicsQueryBench { Shapes = shapes, Crowded = crowded, WideScans = wide };
-        var all = new PhysicsQueryBench { Shapes = shapes, Crowded = crowded, WideScans = wide };
+        var grid = new PhysicsQueryBench { Shapes = shapes, Crowded = crowded, WideScans = wide, WidthPer100 = per100 };
+        var all = new PhysicsQueryBench { Shapes = shapes, Crowded = crowded, WideScans = wide, WidthPer100 = per100 };
         grid.Setup();
         all.Setup();
         // warm both up to the same frame, so that they stay the same world and can be checked against each other
@@ -233,7 +244,7 @@ public static class PhysicsScaling
             allMs += am; allBytes += ab; gridMs += gm; gridBytes += gb;
         }
         string same = grid.LastHits == all.LastHits ? "" : $" (hits differ: {grid.LastHits} against {all.LastHits})";
-        string field = crowded ? "18 wide" : $"{18 * shapes / 300} wide";
+        string field = crowded ? "18 wide, packed" : per100 > 6f ? $"{per100 * shapes / 100:F0} wide, battle" : $"{6 * shapes / 100} wide, packed";
         string mix = wide ? $"{2 * shapes} ({shapes / 3} of them 8.3 × 12 scans)" : $"{2 * shapes}";
         string measured = whole ? "whole runtime frame" : "physics";
         Console.WriteLine($"| {shapes} | {field} | {mix} | {measured} | {allMs / rounds:F3} | {gridMs / rounds:F3} | {allMs / gridMs:F1}× | {allBytes / rounds:F1} | {gridBytes / rounds:F1} |{same}");

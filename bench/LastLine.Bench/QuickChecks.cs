@@ -20,6 +20,7 @@ public static class QuickChecks
         ["combat200"] = CombatBenchQuick,
         ["gatling200base"] = () => { var s = new HeroGatlingBench { Firing = false }; s.Setup(); return s.Frame; },
         ["gatling200"] = GatlingBenchQuick,
+        ["ground200"] = GroundKindsBenchQuick,
     };
 
     private static Action GatlingBenchQuick()
@@ -27,6 +28,14 @@ public static class QuickChecks
         var s = new HeroGatlingBench();
         s.Setup();
         AfterRun["gatling200"] = s.Describe;
+        return s.Frame;
+    }
+
+    private static Action GroundKindsBenchQuick()
+    {
+        var s = new GroundKindsBench();
+        s.Setup();
+        AfterRun["ground200"] = s.Describe;
         return s.Frame;
     }
 

@@ -66,6 +66,8 @@ public static class Program
     {
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
         else if (options.TestScene == CombatShowcase.Name) CombatShowcase.Configure(runtime);
+        else if (options.TestScene == FlyShowcase.Name) FlyShowcase.Configure(runtime);
+        else if (options.TestScene is { } ground && GroundCombatShowcase.Names.Contains(ground)) GroundCombatShowcase.Configure(runtime, ground);
         else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);
         else GameBoot.Configure(runtime);
         if (options.TestSound is { } soundFile && !ScheduleTestSound(runtime, soundFile)) return false;

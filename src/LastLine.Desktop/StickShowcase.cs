@@ -16,7 +16,9 @@ namespace LastLine.Desktop;
 /// stick) in chapter 1 with a stand-in soldier that walks the way the stick is dragged, at the hero's full speed
 /// from half the stick's reach. The mouse is the finger: press anywhere, drag sideways, and the soldier walks,
 /// the camera follows and the road tiles leapfrog. Where the soldier, the camera and the tiles stand is logged
-/// once a second and at the end, so that a window test can tell how far the drag went.
+/// once a second and at the end, and every touch says when it ends how many frames it was held and how far the
+/// stick was pushed, so that a window test can tell how far a drag went, quick taps included. Escape ends the
+/// scene (a window test ends it so, at the moment it chooses, whatever the frame rate).
 /// </summary>
 public static class StickShowcase
 {
@@ -50,14 +52,26 @@ public static class StickShowcase
         JoyStickInfo _info;
         bool _held, _walking;
         double _nextReport;
+        int _touchFrames;
+        float _farthest;
         readonly Action _down, _up;
         readonly Action<JoyStickInfo> _drag;
 
         public Walker()
         {
-            _down = () => _held = true;
-            _up = () => { _held = false; _info = default; };
-            _drag = info => _info = info;
+            _down = () => { _held = true; _touchFrames = 0; _farthest = 0; };
+            _up = () =>
+            {
+                _held = false;
+                _info = default;
+                Log.Info($"Stick showcase: touch released after {_touchFrames} frames, farthest disProp {_farthest:0.##}");
+            };
+            _drag = info =>
+            {
+                _info = info;
+                _touchFrames++;
+                _farthest = MathF.Max(_farthest, info.disProp);
+            };
         }
 
         protected override void OnStarted()
@@ -72,6 +86,7 @@ public static class StickShowcase
 
         protected override void OnFrame()
         {
+            if (Runtime.Input.GetKeyDown(LastLine.Engine.Input.Key.Escape)) Runtime.App.Quit();
             bool walking = _held && _info.dir.X != 0;
             if (walking)
             {

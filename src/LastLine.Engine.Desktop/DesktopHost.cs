@@ -44,6 +44,7 @@ public sealed class DesktopHost : Game
     private UiTextMeasuring? _measuring;
     private readonly Task<FontLibrary> _fonts;
     private bool _contentLoaded;
+    private bool _scenesLoaded;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -118,6 +119,10 @@ public sealed class DesktopHost : Game
     /// <summary>Bytes the host's drawing allocated over the steady frames (the 11th on), for diagnostics.</summary>
     public long SteadyDrawAllocatedBytes { get; private set; }
 
+    /// <summary>Steady frames that made a picture's texture (a scene's pictures arriving, or one shown for the first time), and what that allocated; not part of <see cref="SteadyDrawAllocatedBytes"/>.</summary>
+    public int SteadyPictureLoads { get; private set; }
+    public long SteadyPictureLoadBytes { get; private set; }
+
     /// <summary>Bytes the runtime's frames (game and engine update, layout) allocated over the steady frames (the 11th on).</summary>
     public long SteadyUpdateAllocatedBytes { get; private set; }
 
@@ -173,6 +178,10 @@ public sealed class DesktopHost : Game
         _renderer.Prefetch(_drawList);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}×{GraphicsDevice.PresentationParameters.BackBufferHeight}, largest texture {_renderer.MaxTextureSize} px.");
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
+        _input.Start(Window.Handle);
+        // the pictures of hidden nodes too, of this scene and every one loaded from now on (see Draw)
+        _scenesLoaded = true;
+        Runtime.Scenes.Loaded += _ => _scenesLoaded = true;
         // the UI measures its texts with the fonts from now on (the estimate stays where no font loaded)
         if (_renderer.Measurer is { } measurer) _measuring = UiTextMeasuring.Install(Runtime.Ui, measurer, BackBufferBox().Scale);
         _clock.Start();
@@ -246,10 +255,25 @@ public sealed class DesktopHost : Game
             GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
             GraphicsDevice.Present();
         }
+        // loading, not drawing: a new scene's pictures start decoding, and one decoded picture a frame becomes a
+        // texture before anything shows it (after the first frame, which has its own pictures to wait for)
+        if (_scenesLoaded && FramesDrawn > 0)
+        {
+            _scenesLoaded = false;
+            renderer.PrefetchScenes(Runtime.Scenes);
+        }
+        long loading = GC.GetAllocatedBytesForCurrentThread();
+        bool loaded = renderer.UploadOneDecoded();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        loading = before - loading;
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
+        // pictures shown for the first time that are not ready yet are loaded now, and counted as loading
+        long collected = GC.GetAllocatedBytesForCurrentThread();
+        loaded |= renderer.MakeTextures(_drawList);
+        long drawing = GC.GetAllocatedBytesForCurrentThread();
+        loading += drawing - collected;
         renderer.Render(_drawList, w, h);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = collected - before + GC.GetAllocatedBytesForCurrentThread() - drawing;
         LastDrawCalls = renderer.LastDrawCalls;
         LastQuads = renderer.LastQuads;
         LastScreensCovered = renderer.LastScreensCovered;
@@ -260,6 +284,11 @@ public sealed class DesktopHost : Game
         {
             SteadyDrawAllocatedBytes += allocated;
             SteadyDrawFrames++;
+            if (loaded)
+            {
+                SteadyPictureLoads++;
+                SteadyPictureLoadBytes += loading;
+            }
         }
 
         if (_ending)
@@ -327,6 +356,7 @@ public sealed class DesktopHost : Game
         if (SteadyDrawFrames == 0) return;
         Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads covering {LastScreensCovered:F2} screens.");
         Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
+        if (SteadyPictureLoads > 0) Log.Info($"Loading pictures allocated {SteadyPictureLoadBytes} bytes in {SteadyPictureLoads} of the same frames.");
     }
 
     private Letterbox BackBufferBox() =>
@@ -391,6 +421,7 @@ public sealed class DesktopHost : Game
         {
             // fonts read for a window that never loaded its content
             if (_renderer is null && !_contentLoaded) _fonts.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+            _input.Dispose();
             try { _audio?.Dispose(); }
             catch (Exception ex) { Log.Error($"The audio backend failed to close: {ex.Message}"); }
             _audio = null;

@@ -39,6 +39,7 @@ public static class GameBoot
     {
         Runtime = runtime;
         GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        LinkServices();
     }
 
     public static void Configure(Runtime runtime)
@@ -46,8 +47,16 @@ public static class GameBoot
         Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
         GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        LinkServices();
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
+    }
+
+    /// <summary>The reward service's start-up call, and the card manager behind a taken card's special behaviour.</summary>
+    private static void LinkServices()
+    {
+        GameLinks.AdsManager ??= LastLine.Services.AdsManager.StartUp;
+        LastLine.Data.HeroLink.EnableSkill ??= static card => LastLine.Battle.SkillManager.instance.OnEnableSkill(card);
     }
 
     /// <summary>

@@ -98,6 +98,70 @@ internal sealed class DrawListRenderer : IDisposable
         LastScreensCovered = _batcher.PixelsCovered / Math.Max(1.0, (double)targetWidth * targetHeight);
     }
 
+    private readonly List<UiImage> _sceneImages = new();
+    private readonly List<SpriteRenderer> _sceneSprites = new();
+
+    /// <summary>
+    /// Starts decoding every picture the loaded scenes hold, on hidden nodes too: what a scene shows later
+    /// without loading anything (the floating stick on the first touch, a hidden panel) is then ready before it
+    /// shows, instead of decoding a whole atlas in the frame it first appears. <see cref="UploadOneDecoded"/>
+    /// makes the textures as the pictures arrive.
+    /// </summary>
+    public void PrefetchScenes(Scenes.SceneManager scenes)
+    {
+        PrefetchScene(scenes.Persistent);
+        if (!ReferenceEquals(scenes.Active, scenes.Persistent)) PrefetchScene(scenes.Active);
+    }
+
+    private void PrefetchScene(Scenes.Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
+        {
+            roots[r].GetComponentsInChildren(_sceneImages, includeInactive: true);
+            roots[r].GetComponentsInChildren(_sceneSprites, includeInactive: true);
+            foreach (var image in _sceneImages) PrefetchTexture(image.Sprite?.Texture);
+            foreach (var sprite in _sceneSprites) PrefetchTexture(sprite.Sprite?.Texture);
+            _sceneImages.Clear();
+            _sceneSprites.Clear();
+        }
+    }
+
+    private void PrefetchTexture(LastLine.Engine.Rendering.Texture? t)
+    {
+        if (t is { FilePath: not null } && t.HostHandle is not HostTexture) _textures.Prefetch(t);
+    }
+
+    /// <summary>Makes the texture of one picture whose decoding has finished, if any (once a frame, before drawing).</summary>
+    public bool UploadOneDecoded() => _textures.UploadOneDecoded();
+
+    /// <summary>
+    /// Makes the textures of the list's pictures that have none yet (loading a picture on its first showing:
+    /// the host keeps what it allocates apart from drawing's); true when one was made.
+    /// </summary>
+    public bool MakeTextures(DrawList list)
+    {
+        var items = list.Items;
+        bool made = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind != DrawKind.Sprite || c.Texture is not { } t || t.HostHandle is HostTexture) continue;
+            _textures.Prefetch(t);
+            made = true;
+        }
+        if (!made) return false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.Sprite && c.Texture is { } t) _textures.Resolve(t);
+        }
+        return true;
+    }
+
+    /// <summary>Pictures being decoded that have no texture yet.</summary>
+    public int PicturesPending => _textures.Pending;
+
     /// <summary>
     /// Starts decoding, side by side on worker threads, every picture file in the list not loaded yet: a new
     /// screen's atlases decode together instead of one after the other as they are first drawn.

@@ -16,7 +16,7 @@ internal sealed class TextureStore : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly List<HostTexture> _made = new();
-    private readonly Dictionary<string, Task<Decoded>> _prefetched = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Task<Decoded> Decoding, EngineTexture Texture)> _prefetched = new(StringComparer.Ordinal);
     private HostTexture? _placeholder;
 
     public TextureStore(GraphicsDevice device) => _device = device;
@@ -113,12 +113,35 @@ internal sealed class TextureStore : IDisposable
     public void Prefetch(EngineTexture texture)
     {
         if (texture.FilePath is not { } path || _prefetched.ContainsKey(path)) return;
-        _prefetched[path] = Task.Run(() => Decoded.Read(path));
+        _prefetched[path] = (Task.Run(() => Decoded.Read(path)), texture);
+    }
+
+    /// <summary>Pictures whose decoding was started and not yet made into textures.</summary>
+    public int Pending => _prefetched.Count;
+
+    /// <summary>
+    /// Makes the GPU texture of at most one picture whose decoding has finished (one a frame keeps the frames
+    /// even while a scene's pictures arrive); true when one was made.
+    /// </summary>
+    public bool UploadOneDecoded()
+    {
+        if (_prefetched.Count == 0) return false;
+        foreach (var (_, pending) in _prefetched)
+        {
+            if (!pending.Decoding.IsCompleted) continue;
+            // Resolve takes the decoded picture out of the list (or finds the texture already made)
+            int before = _prefetched.Count;
+            Resolve(pending.Texture);
+            if (_prefetched.Count == before && pending.Texture.FilePath is { } path) _prefetched.Remove(path);
+            return true;
+        }
+        return false;
     }
 
     private Decoded? TakePrefetched(string path)
     {
-        if (!_prefetched.Remove(path, out var pending)) return null;
+        if (!_prefetched.Remove(path, out var entry)) return null;
+        var pending = entry.Decoding;
         try { return pending.GetAwaiter().GetResult(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
@@ -176,7 +199,7 @@ internal sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
-        foreach (var pending in _prefetched.Values) pending.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default); // nobody waits for them now
+        foreach (var (pending, _) in _prefetched.Values) pending.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default); // nobody waits for them now
         _prefetched.Clear();
         foreach (var t in _made) t.Dispose();
         _made.Clear();

@@ -19,7 +19,10 @@ public sealed class Trail : Component, IDrawable, ISlotted
         public float Age;
     }
 
+    // a ring: the oldest point at _start, _count points in age order (a shot's trail drops one and adds one
+    // every frame, so nothing is shifted)
     private Point[] _points = new Point[32];
+    private int _start;
     private int _count;
 
     int ISlotted.Slot { get; set; } = -1;
@@ -45,7 +48,18 @@ public sealed class Trail : Component, IDrawable, ISlotted
     public bool IsWorld => true;
     public int ScreenOrder => 0;
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _start = 0;
+    }
+
+    // the array index of the i-th point, oldest first
+    private int At(int i)
+    {
+        int k = _start + i;
+        return k < _points.Length ? k : k - _points.Length;
+    }
 
     private Vector2 Head
     {
@@ -58,23 +72,34 @@ public sealed class Trail : Component, IDrawable, ISlotted
         int drop = 0;
         for (int i = 0; i < _count; i++)
         {
-            _points[i].Age += dt;
-            if (_points[i].Age >= life) drop = i + 1; // ages fall towards the newest
+            ref var p = ref _points[At(i)];
+            p.Age += dt;
+            if (p.Age >= life) drop = i + 1; // ages fall towards the newest
         }
         if (drop > 0) RemoveOldest(drop);
         if (!Emitting) return;
         var head = Head;
-        if (_count > 0 && Vector2.DistanceSquared(_points[_count - 1].Position, head) < MinVertexDistance * MinVertexDistance) return;
-        if (_points.Length < MaxPoints) Array.Resize(ref _points, MaxPoints);
+        if (_count > 0 && Vector2.DistanceSquared(_points[At(_count - 1)].Position, head) < MinVertexDistance * MinVertexDistance) return;
+        if (_points.Length < MaxPoints) Grow(MaxPoints);
         if (_count >= Math.Max(2, MaxPoints)) RemoveOldest(1);
-        _points[_count++] = new Point { Position = head, Age = 0 };
+        _points[At(_count)] = new Point { Position = head, Age = 0 };
+        _count++;
     }
 
     private void RemoveOldest(int n)
     {
         n = Math.Min(n, _count);
-        Array.Copy(_points, n, _points, 0, _count - n);
+        _start = At(n);
         _count -= n;
+        if (_count == 0) _start = 0;
+    }
+
+    private void Grow(int capacity)
+    {
+        var grown = new Point[capacity];
+        for (int i = 0; i < _count; i++) grown[i] = _points[At(i)];
+        _points = grown;
+        _start = 0;
     }
 
     public void Draw(DrawContext ctx)
@@ -85,12 +110,12 @@ public sealed class Trail : Component, IDrawable, ISlotted
         var source = Sprite?.Region ?? new RectF(0, 0, 1, 1);
         var m = ctx.WorldToScreen;
         // from the oldest point to the node itself
-        var a = _points[0].Position;
-        float ta = _points[0].Age / life;
+        var a = _points[At(0)].Position;
+        float ta = _points[At(0)].Age / life;
         for (int i = 1; i <= _count; i++)
         {
-            var b = i < _count ? _points[i].Position : Head;
-            float tb = i < _count ? _points[i].Age / life : 0;
+            var b = i < _count ? _points[At(i)].Position : Head;
+            float tb = i < _count ? _points[At(i)].Age / life : 0;
             var d = b - a;
             if (d.LengthSquared() < 1e-10f) { a = b; ta = tb; continue; }
             var n = Vector2.Normalize(new Vector2(-d.Y, d.X));

@@ -27,7 +27,12 @@ public sealed class InputState
     private bool _rawPointer, _pointer, _prevPointer;
     private Vector2 _rawPos, _pos, _prevPos;
     private int _pressesQueued, _releasesQueued;
-    private bool _pendingRelease;
+    // where the first press since the last frame landed: a press is seen where it began, the drag after it
+    private Vector2 _pressPos;
+    private TapStage _tap;
+
+    /// <summary>The frames still owed to a press and release that both fell between two frames.</summary>
+    private enum TapStage { None, Move, Release }
 
     public Vector2 PointerPosition => _pos;
     public Vector2 PointerDelta => _pos - _prevPos;
@@ -50,7 +55,11 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool pressed)
     {
         _rawPos = position;
-        if (pressed && !_rawPointer) _pressesQueued++;
+        if (pressed && !_rawPointer)
+        {
+            if (_pressesQueued == 0) _pressPos = position;
+            _pressesQueued++;
+        }
         if (!pressed && _rawPointer) _releasesQueued++;
         _rawPointer = pressed;
     }
@@ -75,15 +84,26 @@ public sealed class InputState
         ScrollDelta = _rawScroll;
         _rawScroll = 0;
 
-        if (_pendingRelease)
+        bool consumed = true;
+        if (_tap == TapStage.Move)
         {
-            _pointer = false; // second half of a tap that happened between two frames
-            _pendingRelease = false;
+            _pointer = true; // the tap's drag: held, at where it was let go
+            _tap = TapStage.Release;
+            consumed = false;
+        }
+        else if (_tap == TapStage.Release)
+        {
+            _pointer = false; // the tap's end
+            _tap = TapStage.None;
+            consumed = false;
         }
         else if (!_prevPointer && !_rawPointer && _pressesQueued > 0)
         {
-            _pointer = true; // pressed and released between frames: down now, up next frame
-            _pendingRelease = true;
+            // pressed and released between frames: down now where it was pressed, then (when it moved) held
+            // where it was let go, then up
+            _pointer = true;
+            _pos = _pressPos;
+            _tap = _pressPos != _rawPos ? TapStage.Move : TapStage.Release;
         }
         else if (_prevPointer && _rawPointer && _releasesQueued > 0)
         {
@@ -92,10 +112,16 @@ public sealed class InputState
         else
         {
             _pointer = _rawPointer;
+            // a fresh press is seen where it landed; a move after it within the same frame shows next frame
+            if (_pointer && !_prevPointer && _pressesQueued > 0) _pos = _pressPos;
         }
         PointerDown = _pointer && !_prevPointer;
         PointerUp = !_pointer && _prevPointer;
-        _pressesQueued = 0;
-        _releasesQueued = 0;
+        // presses and releases that came while a tap's frames were owed are handled after them
+        if (consumed)
+        {
+            _pressesQueued = 0;
+            _releasesQueued = 0;
+        }
     }
 }

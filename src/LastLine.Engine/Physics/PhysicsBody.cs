@@ -11,7 +11,10 @@ namespace LastLine.Engine.Physics;
 /// </summary>
 public sealed class PhysicsBody : Component
 {
+    private static int _nextKey;
+
     internal PhysicsWorld? World;
+    internal readonly int Key = Interlocked.Increment(ref _nextKey); // tells bodies apart in the broadphase, never 0
     private float _mass = 1f;
 
     public BodyKind Kind { get; set; } = BodyKind.Dynamic;

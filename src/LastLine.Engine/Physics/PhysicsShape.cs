@@ -16,6 +16,7 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     private static int _nextId;
 
     private Vector2 _offset;
+    private bool _isTrigger;
     private int _cachedVersion = int.MinValue; // the node's transform version the cached shape was made for
     private WorldShape _world;
 
@@ -24,14 +25,9 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     internal PhysicsBody? ResolvedBody;
 
     // broadphase bookkeeping (see ShapeGrid)
-    internal GridPlace GridPlace;
+    internal int GridIndex = -1;       // the shape's entry in the grid, or -1 when it is not in it
     internal bool GridMoved;
-    internal int GridX0, GridY0, GridX1, GridY1;
-    internal Vector2 GridMin, GridMax; // world bounds when last placed
-    // read once per step for the pair filter: the active body, the layer, whether a solid kinematic shape meets it
-    internal PhysicsBody? StepBody;
-    internal int StepLayer;
-    internal bool StepMeets;
+    internal PhysicsBody? StepBody;    // the active body, read once per step before the pairs are found
     private PhysicsShape? _nextOnNode;  // the other shapes on the same node hear its moves through the first
     private Node? _watched;
 
@@ -43,7 +39,16 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     }
 
     /// <summary>A trigger reports overlaps and never pushes or blocks.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (GridIndex >= 0) World?.ShapeTriggerChanged(this);
+        }
+    }
 
     /// <summary>The node's layer.</summary>
     public int Layer => Node.Layer;
@@ -72,13 +77,19 @@ public abstract class PhysicsShape : Component, ITransformWatcher
     protected void Changed()
     {
         _cachedVersion = int.MinValue;
-        if (GridPlace != GridPlace.None) World?.ShapeMoved(this);
+        if (GridIndex >= 0) World?.ShapeMoved(this);
     }
 
     void ITransformWatcher.TransformChanged()
     {
         for (var s = this; s is not null; s = s._nextOnNode)
-            if (s.GridPlace != GridPlace.None) s.World?.ShapeMoved(s);
+            if (s.GridIndex >= 0) s.World?.ShapeMoved(s);
+    }
+
+    void ITransformWatcher.LayerChanged()
+    {
+        for (var s = this; s is not null; s = s._nextOnNode)
+            if (s.GridIndex >= 0) s.World?.ShapeLayerChanged(s);
     }
 
     private void Watch()

@@ -29,8 +29,8 @@ public sealed class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();    // active, in activation order
     private readonly uint[] _layerCollides = new uint[32];
     private bool _bodiesDirty;
-    private readonly ShapeGrid _grid = new(DefaultCellSize);
-    private ShapeRef[] _candidates = new ShapeRef[64];
+    private readonly ShapeSweep _broadphase = new(DefaultCellSize);
+    private GridHit[] _candidates = new GridHit[64];
 
     private List<Pair> _pairs = new(256);
     private List<Pair> _previous = new(256);
@@ -65,15 +65,15 @@ public sealed class PhysicsWorld
     /// </summary>
     public float CellSize
     {
-        get => _grid.CellSize;
+        get => _broadphase.CellSize;
         set
         {
             if (!(value > 0 && float.IsFinite(value)))
             {
-                Log.Warning($"Physics cell size {value} is not a positive number; keeping {_grid.CellSize}.");
+                Log.Warning($"Physics cell size {value} is not a positive number; keeping {_broadphase.CellSize}.");
                 return;
             }
-            if (value != _grid.CellSize) _grid.Rebuild(value, _shapes);
+            if (value != _broadphase.CellSize) _broadphase.Rebuild(value, _shapes);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class PhysicsWorld
     /// <summary>Shapes the broadphase keeps aside because they cover too many cells.</summary>
     internal int LargeShapeCount
     {
-        get { _grid.Flush(); return _grid.LargeCount; }
+        get { _broadphase.Flush(); return _broadphase.LargeCount; }
     }
 
     public int BodyCount => _bodies.Count;
@@ -145,7 +145,7 @@ public sealed class PhysicsWorld
             return null;
         }
         var filter = new QueryFilter(this, region, layerMask);
-        int n = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
+        int n = _broadphase.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
         var found = n > 0 ? _candidates[0].Shape : null;
         Array.Clear(_candidates, 0, n);
         return found;
@@ -158,31 +158,32 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// True when the region is small enough for the broadphase to pay: it covers fewer cells than there are
-    /// shapes (a region over the whole level is cheaper to meet by walking all shapes in order).
+    /// True when the region is small enough for the broadphase to pay: a narrow one always is; a wide one when its
+    /// walk covers less than three quarters of the entries (a region over the whole level is cheaper to meet by
+    /// walking all shapes in creation order, which needs no sorting).
     /// </summary>
-    private bool Near(in WorldShape region)
-    {
-        long cells = _grid.CellCount(region.Min, region.Max);
-        if (cells < 0 || cells > _shapes.Count) return false;
-        if (cells <= 8) return true;
-        return _grid.EntriesIn(region.Min, region.Max, _shapes.Count) <= _shapes.Count;
-    }
+    private bool Near(in WorldShape region) =>
+        _broadphase.CanGather(region.Min, region.Max)
+        && (region.Max.X - region.Min.X <= _broadphase.NarrowWidth
+            || _broadphase.Span(region.Min, region.Max) * 4 <= _shapes.Count * 3);
 
     /// <summary>Keeps what a query takes.</summary>
     private readonly struct QueryFilter(PhysicsWorld world, WorldShape region, int mask) : IShapeFilter
     {
         private readonly WorldShape _region = region;
         private readonly bool _triggers = world.QueriesHitTriggers;
+        private readonly ShapeSweep _broadphase = world._broadphase;
 
         /// <summary>What <see cref="Hits"/> decides, asking only whether the shapes overlap.</summary>
-        public bool Accept(PhysicsShape s)
+        public bool Accept(in SweepEntry e, in WorldShape w, int index)
         {
-            if ((mask & (1 << (s.Node.Layer & 31))) == 0) return false;
-            if (s.IsTrigger && !_triggers) return false;
-            if (!s.Active || s.IsRemoved) return false;
-            ref readonly var w = ref s.WorldShapeRef;
-            return w.BoundsOverlap(_region) && ShapeMath.Touch(_region, w);
+            if ((mask & (int)e.LayerBit) == 0) return false;
+            if (e.Trigger && !_triggers) return false;
+            // the world shape kept beside the entry is the shape's own as of now (moved shapes are set right
+            // before every gather), so only a real hit reaches into the shape
+            if (!w.BoundsOverlap(_region) || !ShapeMath.Touch(_region, w)) return false;
+            var s = _broadphase.OwnerAt(index);
+            return s.Active && !s.IsRemoved;
         }
     }
 
@@ -195,13 +196,15 @@ public sealed class PhysicsWorld
     {
         private readonly bool _anyOther = a.IsTrigger || bodyA.Kind == BodyKind.Dynamic;
         private readonly uint _layers = world._layerCollides[a.Node.Layer & 31];
+        private readonly int _self = a.GridIndex;
+        private readonly int _id = a.Id;
+        private readonly int _body = bodyA.Key;
 
-        public bool Accept(PhysicsShape b)
+        public bool Accept(in SweepEntry b, in WorldShape shape, int index)
         {
-            if (ReferenceEquals(a, b)) return false;
-            var bb = b.StepBody;
-            if (bb is not null && (ReferenceEquals(bodyA, bb) || b.Id < a.Id)) return false;
-            if ((_layers & (1u << b.StepLayer)) == 0) return false;
+            if (index == _self) return false;
+            if (b.StepBody != 0 && (b.StepBody == _body || b.Id < _id)) return false;
+            if ((_layers & b.LayerBit) == 0) return false;
             return _anyOther || b.StepMeets;
         }
     }
@@ -211,7 +214,7 @@ public sealed class PhysicsWorld
         list?.Clear();
         if (!UseBroadphase || !Near(region)) return CollectAll(region, layerMask, array, list);
         var filter = new QueryFilter(this, region, layerMask);
-        int found = _grid.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
+        int found = _broadphase.Gather(region.Min, region.Max, int.MinValue, ref filter, ref _candidates);
         var candidates = _candidates;
         int n = 0;
         int capacity = array?.Length ?? int.MaxValue;
@@ -259,7 +262,7 @@ public sealed class PhysicsWorld
         int i = IndexOf(s.Id);
         if (i >= 0) return;
         _shapes.Insert(~i, s);
-        _grid.Add(s);
+        _broadphase.Add(s);
         _bodiesDirty = true;
     }
 
@@ -269,12 +272,16 @@ public sealed class PhysicsWorld
         if (i >= 0 && ReferenceEquals(_shapes[i], s))
         {
             _shapes.RemoveAt(i);
-            _grid.Remove(s);
+            _broadphase.Remove(s);
         }
     }
 
     /// <summary>A shape's node moved or its size changed: the broadphase places it anew before its next use.</summary>
-    internal void ShapeMoved(PhysicsShape s) => _grid.MarkMoved(s);
+    internal void ShapeMoved(PhysicsShape s) => _broadphase.MarkMoved(s);
+
+    internal void ShapeLayerChanged(PhysicsShape s) => _broadphase.LayerChanged(s);
+
+    internal void ShapeTriggerChanged(PhysicsShape s) => _broadphase.TriggerChanged(s);
 
     private int IndexOf(int id)
     {
@@ -354,17 +361,14 @@ public sealed class PhysicsWorld
         // what the pair filter asks of every shape, read once: nothing of it changes while pairs are found
         for (int i = 0; i < shapes.Count; i++)
         {
-            var s = shapes[i];
-            var body = ActiveBody(s);
-            s.StepBody = body;
-            s.StepLayer = s.Node.Layer & 31;
-            s.StepMeets = s.IsTrigger || body is { Kind: BodyKind.Dynamic };
+            shapes[i].StepBody = ActiveBody(shapes[i]);
         }
+        _broadphase.PrepareStep();
         int used = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
             var a = shapes[i];
-            var ba = ActiveBody(a);
+            var ba = a.StepBody;
             if (ba is null) continue; // static shapes are met from the side of the bodies
             // the shapes near a, in creation order; gathered again past the current one when a push moves things
             int found = Gather(a, ba, int.MinValue);
@@ -373,7 +377,7 @@ public sealed class PhysicsWorld
             {
                 var b = _candidates[k].Shape;
                 if (ReferenceEquals(a, b)) continue;
-                var bb = ActiveBody(b);
+                var bb = b.StepBody;
                 if (bb is not null && (ReferenceEquals(ba, bb) || b.Id < a.Id)) continue;
                 if (!LayersCollide(a.Node.Layer, b.Node.Layer)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
@@ -402,10 +406,10 @@ public sealed class PhysicsWorld
     private int Gather(PhysicsShape a, PhysicsBody ba, int aboveId)
     {
         ref readonly var w = ref a.WorldShapeRef;
-        if (_grid.CellCount(w.Min, w.Max) is >= 0 and <= ShapeGrid.LargeCellLimit)
+        if (_broadphase.CanGather(w.Min, w.Max))
         {
             var filter = new PairFilter(this, a, ba);
-            return _grid.Gather(w.Min, w.Max, aboveId, ref filter, ref _candidates);
+            return _broadphase.Gather(w.Min, w.Max, aboveId, ref filter, ref _candidates);
         }
         // a body's shape too big for the cells (or with bounds out of range) meets everything, in order
         int n = 0;
@@ -415,7 +419,7 @@ public sealed class PhysicsWorld
             var s = shapes[i];
             if (s.Id <= aboveId) continue;
             if (n == _candidates.Length) Array.Resize(ref _candidates, n * 2);
-            _candidates[n++] = new ShapeRef(s);
+            _candidates[n++] = new GridHit(s.Id, s);
         }
         return n;
     }

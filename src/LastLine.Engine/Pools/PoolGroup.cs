@@ -37,11 +37,15 @@ public sealed class PoolGroup<T> where T : class
     {
         if (!_pools.TryGetValue(id, out var pool))
         {
-            pool = new NodePool<T>(_service, $"{Name}/{id}", () => _build(id), _wrap, _nodeOf, _taken, _returned) { Group = this };
+            pool = MakePool(id);
             _pools[id] = pool;
         }
         return pool;
     }
+
+    // apart from Pool so that the builder's closure is only made with a new pool, not on every request
+    private NodePool<T> MakePool(int id) =>
+        new(_service, $"{Name}/{id}", () => _build(id), _wrap, _nodeOf, _taken, _returned) { Group = this };
 
     /// <summary>True when the id's pool exists.</summary>
     public bool HasPool(int id) => _pools.ContainsKey(id);

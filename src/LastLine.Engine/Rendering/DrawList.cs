@@ -176,7 +176,12 @@ public sealed class DrawContext
 /// <summary>The active drawables of a runtime, and the frame collection.</summary>
 public sealed class DrawableRegistry
 {
-    private readonly List<IDrawable> _world = new();
+    // World drawables in the order they joined. A battle adds and removes them many times a frame (every shot
+    // that is fired or dies), so a removal leaves a hole found through the slot map, and the holes are closed
+    // when they are many or before the list is drawn: neither costs what the list holds.
+    private readonly List<IDrawable?> _world = new();
+    private readonly Dictionary<IDrawable, int> _worldSlot = new(ReferenceEqualityComparer.Instance);
+    private int _worldHoles;
     private readonly List<IDrawable> _screen = new();
     private DrawContext? _context;
     private readonly Comparison<IDrawable> _screenOrder = static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder);
@@ -184,13 +189,43 @@ public sealed class DrawableRegistry
 
     internal void Add(IDrawable d)
     {
-        if (d.IsWorld) _world.Add(d);
+        if (d.IsWorld)
+        {
+            if (_worldSlot.ContainsKey(d)) return;
+            _worldSlot[d] = _world.Count;
+            _world.Add(d);
+        }
         else { _screen.Add(d); _screenDirty = true; }
     }
 
     internal void Remove(IDrawable d)
     {
-        if (!_world.Remove(d)) _screen.Remove(d);
+        if (_worldSlot.Remove(d, out int slot))
+        {
+            _world[slot] = null;
+            _worldHoles++;
+            if (_worldHoles > 64 && _worldHoles * 2 > _world.Count) CompactWorld();
+        }
+        else _screen.Remove(d);
+    }
+
+    private void CompactWorld()
+    {
+        if (_worldHoles == 0) return;
+        int w = 0;
+        for (int r = 0; r < _world.Count; r++)
+        {
+            var d = _world[r];
+            if (d is null) continue;
+            if (w != r)
+            {
+                _world[w] = d;
+                _worldSlot[d] = w;
+            }
+            w++;
+        }
+        _world.RemoveRange(w, _world.Count - w);
+        _worldHoles = 0;
     }
 
     internal List<Camera> Cameras { get; } = new();
@@ -206,7 +241,7 @@ public sealed class DrawableRegistry
         }
     }
 
-    public int WorldCount => _world.Count;
+    public int WorldCount => _worldSlot.Count;
     public int ScreenCount => _screen.Count;
 
     /// <summary>Fills the list with this frame's commands.</summary>
@@ -218,7 +253,8 @@ public sealed class DrawableRegistry
         _context.Camera = cam;
         _context.WorldToScreen = cam?.WorldToScreenMatrix ?? Camera.DefaultWorldToScreen;
         list.Background = cam?.Background ?? Color.Black;
-        for (int i = 0; i < _world.Count; i++) _world[i].Draw(_context);
+        CompactWorld();
+        for (int i = 0; i < _world.Count; i++) _world[i]!.Draw(_context);
         list.SortWorld();
         if (_screenDirty)
         {

@@ -33,7 +33,18 @@ public sealed class Node
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and query layer (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            TransformWatcher?.LayerChanged();
+        }
+    }
+
+    private int _layer;
 
     public Node? Parent { get; private set; }
 

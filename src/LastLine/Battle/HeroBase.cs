@@ -77,6 +77,8 @@ public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero
     public HeroSkeletonView? skeletonController;
     public HeroSkeletonView? shadowSkeletonController;
     public HeroKagebunsin? heroKagebunsin;
+    /// <summary>The card manager; its hero is this one.</summary>
+    public SkillManager? skillManager;
     public float beAttackedTimer;
     public float beAttackedCrossTimer;
     public float touchShieldTimer;
@@ -160,6 +162,8 @@ public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero
     public override void OnInit()
     {
         base.OnInit();
+        skillManager = SkillManager.instance;
+        skillManager.SetHero(this);
         rigidbody2D ??= GetComponent<PhysicsBody>();
         weaponInfo = new WeaponInfo(WeaponType.Bullet, this);
         actorType = ActorType.Hero;

@@ -336,19 +336,26 @@ public class AIBase : Actor, DebuffModule, WeaponModule
     {
         if (aiState == AIState.Dead || _deathHandled || newAiState == aiState) return;
         ClearAllState();
+        if (newAiState == AIState.Dead)
+        {
+            _deathHandled = true;
+            _handlingDeath = true;
+            try { OnEnterDead(); }
+            finally { _handlingDeath = false; }
+        }
+        else OnEnterState(newAiState);
+        aiState = newAiState;
+    }
+
+    /// <summary>The entry hook of a living state; a kind with states of its own (the mine layer's flight) adds them here.</summary>
+    protected virtual void OnEnterState(AIState newAiState)
+    {
         switch (newAiState)
         {
             case AIState.Idle: OnEnterIdle(); break;
             case AIState.Move: OnEnterMove(); break;
             case AIState.Attack: OnEnterAttack(); break;
-            case AIState.Dead:
-                _deathHandled = true;
-                _handlingDeath = true;
-                try { OnEnterDead(); }
-                finally { _handlingDeath = false; }
-                break;
         }
-        aiState = newAiState;
     }
 
     public virtual void OnEnterIdle() => skeletonAnimator?.SetClip(0, idle, false);

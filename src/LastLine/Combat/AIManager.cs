@@ -127,8 +127,20 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
         {
             _pools = runtime.Pools.Group<AIBase>(PathTableName, Build, static n => n.GetComponent<AIBase>(), static a => a.Node);
             _poolsRuntime = runtime;
+            SeparateEnemies(runtime);
         }
         return _pools;
+    }
+
+    /// <summary>
+    /// Enemies walk through each other and nothing listens to their meetings: the physics step does not pair two
+    /// shapes of the enemy layer (a crowd at the hero would otherwise make pairs by the square of its size every
+    /// frame). Queries and the enemies' meetings with every other layer are unchanged.
+    /// </summary>
+    private static void SeparateEnemies(Runtime runtime)
+    {
+        int ai = Layers.NameToLayer(LayerDefine.AI_LAYER);
+        if (ai >= 0) runtime.Physics.SetLayerCollision(ai, ai, false);
     }
 
     private Node? Build(int aiId) =>

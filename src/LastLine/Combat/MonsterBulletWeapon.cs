@@ -9,7 +9,7 @@ namespace LastLine.Combat;
 /// <summary>
 /// The ground enemies' arcing shot: it leaves the weapon point rising, falls under gravity, and hits every live
 /// actor on the layer "Hero" inside its circle. It dies on a hit, after 2.5 s, below the ground, or once it has
-/// flown 1.5 × <see cref="DeadDis"/> along x.
+/// flown 1.5 × its shooter's range along x (<see cref="DeadDis"/> is that range squared).
 /// </summary>
 public class MonsterBulletWeapon : WeaponBase
 {
@@ -17,6 +17,8 @@ public class MonsterBulletWeapon : WeaponBase
     public const float StartVerticalSpeed = 9.5f;
     public const float Life = 2.5f;
     public const float GroundY = -3.53f;
+    /// <summary>A shot flies 1.5 × its shooter's range; compared squared with <see cref="DeadDis"/>.</summary>
+    public const float RangeFactorSqr = 1.5f * 1.5f;
 
     private static int s_heroMask;
     protected static int HeroMask => s_heroMask != 0 ? s_heroMask : s_heroMask = Layers.Mask(LayerDefine.HERO_LAYER);
@@ -87,7 +89,9 @@ public class MonsterBulletWeapon : WeaponBase
         recycleTimer += dt;
         var p = Node.Position;
         if (recycleTimer >= Life || p.Y < GroundY) CutState(WeaponState.Dead);
-        if (MathF.Abs(p.X - startPos.X) >= DeadDis * 1.5f) CutState(WeaponState.Dead);
+        // DeadDis holds the shooter's range squared: the shot flies 1.5 × that range along x
+        float flown = p.X - startPos.X;
+        if (flown * flown >= DeadDis * RangeFactorSqr) CutState(WeaponState.Dead);
         HitHeroes();
         BallisticStep(dt);
     }

@@ -133,11 +133,15 @@ public sealed class WeaponManager : Singleton<WeaponManager>
         if (weaponPools.TryGetValue(weaponType, out var pool)) return pool;
         var runtime = CurrentRuntime;
         if (runtime is null) return null;
-        pool = runtime.Pools.Create(PathTableName + "/" + (int)weaponType, () => Construct(weaponType), _wrap, _nodeOf,
-            returned: _onReturned);
+        pool = CreatePool(runtime, weaponType);
         weaponPools[weaponType] = pool;
         return pool;
     }
+
+    // apart from GetWeaponObjectPool so that the builder's closure is only made with a new pool, not on every shot
+    private NodePool<WeaponBase> CreatePool(Runtime runtime, WeaponType weaponType) =>
+        runtime.Pools.Create(PathTableName + "/" + (int)weaponType, () => Construct(weaponType), _wrap, _nodeOf,
+            returned: _onReturned);
 
     /// <summary>Live projectiles of a kind (tests and diagnostics).</summary>
     public int LiveCount(WeaponType t)

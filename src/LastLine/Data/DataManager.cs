@@ -228,20 +228,7 @@ public sealed class DataManager : Singleton<DataManager>
         return candidates[RandomUtils.RandomRange(0, candidates.Count)];
     }
 
-    private void RemoveHeld(List<SkillData> candidates)
-    {
-        var held = playerData?.cardPool;
-        if (held is null) return;
-        foreach (var card in held)
-        {
-            if (card is null) continue;
-            for (int i = candidates.Count - 1; i >= 0; i--)
-            {
-                int id = candidates[i].skill_ID;
-                if (id == card.skill_ID || id == card.skill_intensify) candidates.RemoveAt(i);
-            }
-        }
-    }
+    private void RemoveHeld(List<SkillData> candidates) => CardRules.RemoveTaken(candidates, playerData?.cardPool);
 
     // ---- equipment helpers -----------------------------------------------------------------------
 

@@ -143,4 +143,40 @@ public class EffectsTests
         t.Step(20);
         Assert.Equal(0, trail.PointCount);
     }
+
+    // A bullet's trail drops and adds points every frame for its whole flight: after many laps of its store the
+    // ribbon must still run oldest to newest without a gap, ending at the node, whether time or the point cap
+    // trims it, and when the cap is raised in flight.
+    [Theory]
+    [InlineData(0.25f, 32, 0, 14, 16)]   // trimmed by time
+    [InlineData(5f, 8, 0, 8, 8)]         // trimmed by the cap
+    [InlineData(5f, 8, 40, 20, 20)]      // the cap raised to 20 after 40 frames
+    public void A_long_flight_keeps_the_ribbon_in_order(float time, int maxPoints, int raiseAt, int minPoints, int maxPointsSeen)
+    {
+        var t = new TestRuntime();
+        var bullet = t.Scene.CreateNode("bullet");
+        var trail = bullet.AddComponent<Trail>();
+        trail.Time = time;
+        trail.MaxPoints = maxPoints;
+        t.Host.CollectDraws = true;
+        const int frames = 157;
+        for (int i = 0; i < frames; i++)
+        {
+            if (raiseAt > 0 && i == raiseAt) trail.MaxPoints = 20;
+            bullet.LocalPosition = new Vector3(i * 0.2f, 0, 0);
+            t.Step();
+        }
+        Assert.InRange(trail.PointCount, minPoints, maxPointsSeen);
+        var quads = t.Host.Draws.Items.ToArray().Where(c => c.Kind == DrawKind.Sprite).ToArray();
+        Assert.Equal(trail.PointCount - 1, quads.Length);
+        Vector2 World(Vector2 screen) => (screen - new Vector2(540, 960)) / 100;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var from = World((quads[i].P0 + quads[i].P3) / 2);
+            var to = World((quads[i].P1 + quads[i].P2) / 2);
+            Assert.Equal(0.2f, to.X - from.X, 3);
+            if (i > 0) Assert.Equal(World((quads[i - 1].P1 + quads[i - 1].P2) / 2).X, from.X, 3);
+        }
+        Assert.Equal((frames - 1) * 0.2f, World((quads[^1].P1 + quads[^1].P2) / 2).X, 3);
+    }
 }

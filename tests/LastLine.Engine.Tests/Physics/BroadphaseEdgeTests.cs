@@ -5,7 +5,7 @@ using LastLine.Engine.Scenes;
 
 namespace LastLine.Engine.Tests.Physics;
 
-/// <summary>The places where a grid over world bounds goes stale or overflows, each pinned by a small fixture.</summary>
+/// <summary>The places where an index over world bounds goes stale or overflows, each pinned by a small fixture.</summary>
 public class BroadphaseEdgeTests
 {
     private static readonly int Ai = Layers.NameToLayer("AI");
@@ -253,6 +253,57 @@ public class BroadphaseEdgeTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 30; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+    [Fact]
+    public void A_layer_or_trigger_change_between_two_queries_is_seen_by_the_second_for_every_shape_on_the_node()
+    {
+        var t = new TestRuntime();
+        var world = t.Runtime.Physics;
+        var n = t.Scene.CreateNode("enemy");
+        var body = n.AddComponent<BoxShape>();
+        var head = n.AddComponent<CircleShape>();
+        head.Offset = new Vector2(0, 0.4f);
+        t.Step();
+        int ai = 1 << Layers.NameToLayer("AI");
+        var hits = new PhysicsShape[4];
+        Assert.Equal(0, world.QueryCircle(Vector2.Zero, 0.5f, ai, hits));
+
+        n.Layer = Layers.NameToLayer("AI"); // no step in between
+        Assert.Equal(2, world.QueryCircle(Vector2.Zero, 0.5f, ai, hits));
+        head.IsTrigger = true;
+        world.QueriesHitTriggers = false;
+        Assert.Equal(1, world.QueryCircle(Vector2.Zero, 0.5f, ai, hits));
+        Assert.Same(body, hits[0]);
+        n.Layer = 0;
+        Assert.Equal(0, world.QueryCircle(Vector2.Zero, 0.5f, ai, hits));
+    }
+
+    [Fact]
+    public void Shapes_that_leave_come_back_and_cross_the_whole_field_between_queries_are_found_in_creation_order()
+    {
+        var t = new TestRuntime();
+        var world = t.Runtime.Physics;
+        var nodes = new List<Node>();
+        for (int i = 0; i < 60; i++)
+        {
+            var n = t.Scene.CreateNode("s" + i);
+            n.LocalPosition = new Vector3(i * 0.5f, 0, 0);
+            n.AddComponent<CircleShape>().Radius = 0.3f;
+            nodes.Add(n);
+        }
+        t.Step();
+        // every other one off (holes in the middle of the walk), then the last ones thrown to the far left and back on
+        for (int i = 0; i < 60; i += 2) nodes[i].SetActive(false);
+        for (int i = 40; i < 60; i++) { nodes[i].LocalPosition = new Vector3(-50, 0, 0); nodes[i].SetActive(true); }
+        var hits = new PhysicsShape[64];
+        int found = world.QueryCircle(new Vector2(-50, 0), 0.1f, PhysicsWorld.AllLayers, hits);
+        Assert.Equal(Enumerable.Range(40, 20).Select(i => "s" + i), hits.Take(found).Select(s => s.Node.Name));
+        found = world.QueryBox(new Vector2(10, 0), new Vector2(20.4f, 1), 0, PhysicsWorld.AllLayers, hits);
+        Assert.Equal(Enumerable.Range(0, 40).Where(i => i % 2 == 1 && i * 0.5f - 0.3f <= 20.2f).Select(i => "s" + i),
+            hits.Take(found).Select(s => s.Node.Name));
+        t.Step(); // holes swept out: the same answers
+        Assert.Equal(20, world.QueryCircle(new Vector2(-50, 0), 0.1f, PhysicsWorld.AllLayers, hits));
+        Assert.Equal(0, world.QueryCircle(new Vector2(0, 0), 0.1f, PhysicsWorld.AllLayers, hits));
     }
 }
 

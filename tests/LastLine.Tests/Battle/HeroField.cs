@@ -127,8 +127,5 @@ public sealed class HeroField : IDisposable
     }
 }
 
-/// <summary>A flying enemy as the flyer family names its base: the hero's rules tell flyers by it.</summary>
-public class FlyAIBase : AIBase { }
-
 /// <summary>A flying boss-like kind under the flyer base.</summary>
 public sealed class TestFlyer : FlyAIBase { }

@@ -12,15 +12,26 @@ namespace LastLine.Tests.Combat;
 /// A stand-in for the hero: an actor on the layer "Hero" with a box collider, that records every hit it takes
 /// and never dies unless told to.
 /// </summary>
-public sealed class StandInHero : Actor
+public sealed class StandInHero : Actor, AntiAirModule, IGroundZoneTarget
 {
+    /// <summary>The anti-air share the hero's cards would give it.</summary>
+    public float ReduceHarm;
+
     public readonly List<float> Hits = new();
     public readonly List<AIBase> Haters = new();
+    /// <summary>The speeds a ground zone slowed the hero to.</summary>
+    public readonly List<float> Slowed = new();
     public bool Dead;
+    public bool ImmuneTrap;
+
+    public bool immuneTrap => ImmuneTrap;
+    public void ReduceMoveSpeed(float speed) => Slowed.Add(speed);
+    public void SetMoveSpeed(float speed) => nowMoveSpeed = speed;
 
     public override void OnInitData(int chapter, int level) { }
     public override bool IsDead() => Dead;
     public override void BeAttacked(float subHp, bool isCanRepel, Node? enemyTrans, float repelValue, bool isCrit) => Hits.Add(subHp);
+    public float GetNowReduceHarm() => ReduceHarm;
     public override void AddBeHatedAIs(AIBase aiBase) => Haters.Add(aiBase);
     public override void RemoveBeHatedAIs(AIBase aiBase) => Haters.Remove(aiBase);
 }

@@ -16,8 +16,8 @@ public class EnemyDamageTests
     public void Stats_scale_by_chapter_and_level(int chapter, int level, float k, float elite)
     {
         using var f = new CombatField(chapter, level);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
-        var row = DataManager.instance.GetAiData(AIDefine.NORMAL)!;
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
+        var row = DataManager.instance.GetAiData(AIDefine.SHOOT)!;
         float chapterHp = chapter == 1 ? 0.8f : 1f, chapterAtk = chapter == 1 ? 0.65f : 1f;
         Assert.Equal(k * row.enemy_hp * elite * chapterHp, ai.nowHp, 3);
         Assert.Equal(ai.nowHp, ai.nowMaxHp);
@@ -35,8 +35,8 @@ public class EnemyDamageTests
     {
         using var f = new CombatField(2, 1);
         MyUtils.DailyChallengeDiff = diff;
-        var plain = f.Spawn(AIDefine.NORMAL, 6f);
-        var ai = AIManager.instance.AddAI(AIDefine.NORMAL, new Vector3(6, CombatField.Ground, 0), gatling, val, tide)!;
+        var plain = f.Spawn(AIDefine.SHOOT, 6f);
+        var ai = AIManager.instance.AddAI(AIDefine.SHOOT, new Vector3(6, CombatField.Ground, 0), gatling, val, tide)!;
         Assert.Equal(plain.nowHp * hpFactor, ai.nowHp, 3);
         Assert.Equal(plain.nowMoveSpeed * speedFactor, ai.nowMoveSpeed, 4);
     }
@@ -50,7 +50,7 @@ public class EnemyDamageTests
     public void Damage_passes_through_defence_and_crit(float hit, float defence, bool crit, float expected)
     {
         using var f = new CombatField(2, 1);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         ai.SetTestStats(defense: defence);
         Assert.Equal(expected, ai.HandleSubHpBefore(hit, crit), 4);
     }
@@ -59,7 +59,7 @@ public class EnemyDamageTests
     public void A_boss_takes_the_hero_s_boss_factor_before_defence()
     {
         using var f = new CombatField(2, 1);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         ai.isBoss = true;
         AIBase.BossDamageRatio = () => 1.5f;
         Assert.Equal(15f - ai.nowDefense, ai.HandleSubHpBefore(10f, false), 4);
@@ -69,7 +69,7 @@ public class EnemyDamageTests
     public void A_shield_soaks_smaller_hits_and_the_breaking_hit_passes_its_overflow_to_hp()
     {
         using var f = new CombatField(2, 1);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         ai.SetTestStats(shield: 50);
         float hp = ai.nowHp;
         ai.SubHp(30);
@@ -87,7 +87,7 @@ public class EnemyDamageTests
     public void A_hit_slides_the_enemy_away_from_the_attacker_unless_it_attacks()
     {
         using var f = new CombatField(2, 1);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         ai.SetIsStopAction(true); // stands still, so only the push moves it
         ai.BeAttacked(1, true, f.HeroNode, 4f, false);
         Assert.Equal(6f, ai.Node.Position.X, 3); // a tween: it slides over 0.1 s
@@ -108,7 +108,7 @@ public class EnemyDamageTests
         var pd = f.H.Record!;
         pd.playerLevel = 10;
         pd.curPlayLevel = 7; // experience row: player level 10, chapter 3, level 7
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         int gold = PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
         int kills = pd.curKillCount, exp = pd.curHeroExp;
         var expSeen = new List<int>();
@@ -142,7 +142,7 @@ public class EnemyDamageTests
     public void A_kill_reaction_that_hits_kills_or_pauses_the_dying_enemy_does_not_handle_the_death_again()
     {
         using var f = new CombatField(2, 5);
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         int deaths = 0;
         EventCenter.AddListener<AIBase>(EventDefine.ON_AIBASE_DEAD, a =>
         {
@@ -202,7 +202,7 @@ public class EnemyDamageTests
         pd.playerLevel = playerLevel;
         int achievements = 0;
         EventCenter.AddListener<string, int>(EventDefine.ACHIEVEMENT_UPDATE, (n, _) => { if (n == "消灭僵尸") achievements++; });
-        var ai = AIManager.instance.AddAI(AIDefine.NORMAL, new Vector3(6, CombatField.Ground, 0), gatling, 1f, false)!;
+        var ai = AIManager.instance.AddAI(AIDefine.SHOOT, new Vector3(6, CombatField.Ground, 0), gatling, 1f, false)!;
         int gold = PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
         var before = (pd.playerLevel, pd.curPlayerExpNoTotal);
         ai.BeSeckill();
@@ -221,7 +221,7 @@ public class EnemyDamageTests
     public void A_stunned_enemy_stands_for_about_a_second_and_keeps_shooting()
     {
         using var f = new CombatField();
-        var ai = f.Spawn(AIDefine.NORMAL, 7f);
+        var ai = f.Spawn(AIDefine.SHOOT, 7f);
         f.Step(3);
         Assert.Equal(AIState.Move, ai.aiState);
         ai.SetIsStopAction(true);

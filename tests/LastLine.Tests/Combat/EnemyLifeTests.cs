@@ -11,7 +11,7 @@ public class EnemyLifeTests
     public void A_spawned_enemy_walks_into_range_and_shoots_on_its_fire_event()
     {
         using var f = new CombatField();
-        var ai = f.Spawn(AIDefine.NORMAL, 7f);
+        var ai = f.Spawn(AIDefine.SHOOT, 7f);
         Assert.Equal(AIState.Idle, ai.aiState);
         Assert.Same(f.Hero, ai.targetActor);
         Assert.Contains(ai, f.Hero.Haters);
@@ -36,7 +36,7 @@ public class EnemyLifeTests
     public void An_enemy_next_to_the_target_hits_it_and_its_shots_come_from_one_pooled_object()
     {
         using var f = new CombatField();
-        var ai = f.Spawn(AIDefine.NORMAL, 1.2f);
+        var ai = f.Spawn(AIDefine.SHOOT, 1.2f);
         f.Step();
         Assert.Equal(AIState.Attack, ai.aiState); // within 1.28: the shot starts at once
         Assert.True(f.RunUntil(() => f.Hero.Hits.Count > 0, 120), "the shot never hit:\n" + f.H.Logs);
@@ -59,7 +59,9 @@ public class EnemyLifeTests
             var ai = f.Spawn(id, 5f);
             Assert.NotNull(ai.skeletonAnimator);
             Assert.NotNull(ai.hipBone);
-            Assert.NotNull(ai.WeaponPointBone);
+            Assert.NotNull(ai.skeletonAnimator!.FindBone(ai.bulletBoneName));
+            // the melee kinds strike with the body and never look up their weapon point
+            Assert.Equal(ai is NearAIBase, ai.WeaponPointBone is null);
             Assert.True(ai.skeletonAnimator!.Data!.FindClip("shoot") is not null, $"{id} has no shoot clip");
             Assert.NotNull(ai.GetComponent<LastLine.Engine.Physics.BoxShape>());
             Assert.Equal(LayerDefine.AI_LAYER, LastLine.Engine.Scenes.Layers.LayerToName(ai.Node.Layer));

@@ -10,7 +10,7 @@ public class HeadBarTests
     public void An_enemy_takes_a_bar_at_its_first_hit_and_the_bar_follows_it()
     {
         using var f = new CombatField();
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         f.Step(30);
         Assert.Null(ai.headInfoUI); // never hit: no bar
         Assert.Empty(HeadInfoUIManager.instance.headInfoUIs);
@@ -33,7 +33,7 @@ public class HeadBarTests
     public void A_bar_given_back_at_a_death_shows_the_next_enemy_s_values_only()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         a.SetTestStats(shield: 100);
         a.BeAttacked(20, false, null, 0, false);
         var bar = a.headInfoUI!;
@@ -59,7 +59,7 @@ public class HeadBarTests
     public void A_bar_that_is_not_always_shown_hides_three_seconds_after_its_last_notice()
     {
         using var f = new CombatField();
-        var ai = f.Spawn(AIDefine.NORMAL, 6f);
+        var ai = f.Spawn(AIDefine.SHOOT, 6f);
         ai.headInfo.isAlwaysShow = false;
         ai.SubHp(1);
         var bar = ai.headInfoUI!;
@@ -107,7 +107,7 @@ public class HeadBarTests
     public void Teardown_returns_and_destroys_every_bar()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         a.SubHp(1);
         var bar = a.headInfoUI!;
         HeadInfoUIManager.instance.Clear();

@@ -12,11 +12,11 @@ public class LifetimeBindingTests
     public void A_push_slide_started_before_a_teardown_never_moves_the_respawned_enemy()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         a.SetIsStopAction(true);
         a.BeAttacked(1, true, f.HeroNode, 10, false); // a 0.1 s slide to 7.5
         AIManager.instance.Clear();
-        var b = f.Spawn(AIDefine.NORMAL, 3f);
+        var b = f.Spawn(AIDefine.SHOOT, 3f);
         b.SetIsStopAction(true);
         f.StepSeconds(0.2);
         Assert.Equal(3f, b.Node.Position.X, 3);
@@ -26,15 +26,15 @@ public class LifetimeBindingTests
     public void The_removal_delay_of_a_dead_enemy_does_not_take_back_its_next_life()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         a.BeSeckill();
         Assert.True(f.RunUntil(() => !AIManager.instance.aiBases.Contains(a), 300)); // the 0.2 s delay starts
         // while the old object waits out its delay, a spawn of the same id gets a fresh one
-        var other = f.Spawn(AIDefine.NORMAL, 5f);
+        var other = f.Spawn(AIDefine.SHOOT, 5f);
         Assert.NotSame(a, other);
         f.StepSeconds(0.25);
         Assert.False(a.Node.ActiveSelf);
-        var again = f.Spawn(AIDefine.NORMAL, 4f);
+        var again = f.Spawn(AIDefine.SHOOT, 4f);
         Assert.Same(a, again);
         f.StepSeconds(0.5);
         Assert.True(again.Node.ActiveSelf);
@@ -45,7 +45,7 @@ public class LifetimeBindingTests
     public void A_coin_rise_ends_with_its_coin_effect()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         a.BeSeckill();
         var coin = EffectSystem.instance.LiveEffects.Last(e => e.name == "DeadCoin");
         EffectSystem.instance.RemoveEffect(coin); // taken back in the middle of its rise

@@ -81,7 +81,7 @@ public class ProjectilePoolTests
     public void The_force_is_the_shooter_s_and_a_dead_target_is_skipped()
     {
         using var f = new CombatField();
-        var shooter = f.Spawn(AIDefine.NORMAL, 6f);
+        var shooter = f.Spawn(AIDefine.SHOOT, 6f);
         f.Hero.Dead = true;
         var w = Launch(f, new Vector3(0.3f, CombatField.Ground + 1, 0), true, shooter);
         Assert.Equal(shooter.nowAttackForce, w.attackForce);
@@ -122,10 +122,10 @@ public class ProjectilePoolTests
     public void A_kind_without_a_row_logs_and_gives_nothing()
     {
         using var f = new CombatField();
+        WeaponManager.instance.weaponPathDict.Remove((int)WeaponType.Cannon); // a table without the shell's row
         int logged = f.H.Logs.Entries.Count;
-        // "none" never has a row in the path table
-        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.NONE, null)));
-        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.NONE, null)));
+        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
+        Assert.Null(WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Cannon, null)));
         var errors = f.H.Logs.Entries.Skip(logged).Where(e => e.Level == LogLevel.Error).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e => Assert.StartsWith(WeaponManager.MissingTemplateLog, e.Message));
@@ -139,7 +139,7 @@ public class ProjectilePoolTests
         using var f = new CombatField();
         WeaponManager.instance.weaponPathDict.Clear();
         WeaponManager.instance.weaponTemplateDict?.Clear();
-        var ai = f.Spawn(AIDefine.NORMAL, 1.2f);
+        var ai = f.Spawn(AIDefine.SHOOT, 1.2f);
         f.StepSeconds(3);
         Assert.Empty(f.Hero.Hits);
         Assert.Contains(f.H.Logs.Entries, e => e.Message.StartsWith(WeaponManager.MissingTemplateLog));

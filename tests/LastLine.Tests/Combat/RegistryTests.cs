@@ -55,9 +55,9 @@ public class RegistryTests
     public void GetAIBases_is_a_copy_and_enemies_spawned_in_a_tick_are_ticked_in_that_frame()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         var copy = AIManager.instance.GetAIBases();
-        f.Spawn(AIDefine.NORMAL, -6f);
+        f.Spawn(AIDefine.SHOOT, -6f);
         Assert.Equal([a], copy);
         Assert.Equal(2, AIManager.instance.aiBases.Count);
         a.BeSeckill();
@@ -69,8 +69,8 @@ public class RegistryTests
     public void Stop_time_freezes_the_live_enemies_once_and_releases_them_after_the_last_duration()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
-        var dead = f.Spawn(AIDefine.NORMAL, -6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
+        var dead = f.Spawn(AIDefine.SHOOT, -6f);
         dead.BeSeckill();
         f.Step(3);
         Assert.Equal(AIState.Move, a.aiState);
@@ -88,7 +88,7 @@ public class RegistryTests
         AIManager.instance.AllEnemyStatic(1.5f); // counted from now, no second effect or broadcast
         Assert.Equal(1, broadcasts);
         Assert.Equal(effects + 1, EffectSystem.instance.LiveEffects.Count);
-        var late = f.Spawn(AIDefine.NORMAL, 7f);
+        var late = f.Spawn(AIDefine.SHOOT, 7f);
         Assert.False(late.isStopTime); // spawned during the freeze: not frozen
         f.StepSeconds(1.4);
         Assert.True(a.isStopTime);
@@ -102,10 +102,10 @@ public class RegistryTests
     public void Repel_all_pushes_live_non_boss_enemies_and_pause_idles_everyone()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
         var boss = f.Spawn(AIDefine.ROCKET_BOSS, 5f);
         boss.isBoss = true;
-        var dead = f.Spawn(AIDefine.NORMAL, 4f);
+        var dead = f.Spawn(AIDefine.SHOOT, 4f);
         dead.BeSeckill();
         foreach (var e in new[] { a, boss }) e.SetIsStopAction(true);
         int effects = EffectSystem.instance.LiveEffects.Count;
@@ -127,8 +127,8 @@ public class RegistryTests
     public void Clear_destroys_every_enemy_and_lifts_the_freeze_for_the_next_battle()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
-        var dying = f.Spawn(AIDefine.NORMAL, -6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
+        var dying = f.Spawn(AIDefine.SHOOT, -6f);
         AIManager.instance.AllEnemyStatic(5f);
         dying.BeSeckill();
         AIManager.instance.Clear();
@@ -137,7 +137,7 @@ public class RegistryTests
         Assert.Empty(AIManager.instance.aiBases);
         Assert.False(AIManager.instance.isStopAITime);
         Assert.Equal(0f, AIManager.instance.stopAITime);
-        var next = f.Spawn(AIDefine.NORMAL, 6f);
+        var next = f.Spawn(AIDefine.SHOOT, 6f);
         Assert.NotSame(a, next);
         f.Step(3);
         Assert.False(next.isStopTime);
@@ -150,8 +150,8 @@ public class RegistryTests
     public void The_debug_changes_clamp_at_zero_and_skip_the_dead()
     {
         using var f = new CombatField();
-        var a = f.Spawn(AIDefine.NORMAL, 6f);
-        var dead = f.Spawn(AIDefine.NORMAL, 6f);
+        var a = f.Spawn(AIDefine.SHOOT, 6f);
+        var dead = f.Spawn(AIDefine.SHOOT, 6f);
         dead.BeSeckill();
         float deadAtk = dead.nowAttackForce, atk = a.nowAttackForce;
         AIManager.instance.ChangeAllEnemyHpForTest(-1e6f);

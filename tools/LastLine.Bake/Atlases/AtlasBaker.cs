@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using LastLine.Bake.Pipeline;
 using SkiaSharp;
@@ -24,15 +25,18 @@ public static class AtlasBaker
         var index = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var pagesKept = new HashSet<string>(StringComparer.Ordinal);
         var configHash = Hashing.OfFile(Path.Combine(root, AtlasConfig.File));
+        var indexed = sprites.Where(s => config.Group(config.AtlasOf(s.Name)!)!.Indexed).ToList();
         foreach (var (atlas, list) in byAtlas)
         {
+            var group = config.Group(atlas)!;
+            var folder = group.OutputFolder;
             var (pages, places) = AtlasPacker.Pack(list.Select(s => (s.Name, s.Width, s.Height)).ToList(), config.MaxSize, config.Padding);
             for (var p = 0; p < pages.Count; p++)
             {
                 var pageName = p == 0 ? atlas : $"{atlas}_{p + 1}";
-                pagesKept.Add(pageName);
+                pagesKept.Add($"{folder}/{pageName}");
                 var onPage = list.Where(s => places[s.Name].Page == p).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
-                var png = DrawPage(pages[p], onPage, places);
+                var png = DrawPage(pages[p], onPage, places, config.Padding);
                 var file = new AtlasFile
                 {
                     Texture = pageName + ".png",
@@ -42,13 +46,14 @@ public static class AtlasBaker
                         PivotX = s.PivotX, PivotY = s.PivotY, Ppu = s.Ppu, Border = s.Border,
                     }).ToList(),
                 };
-                foreach (var s in onPage) index[s.Name] = pageName;
-                var pngPath = $"{AtlasFile.Folder}/{pageName}.png";
-                var jsonPath = $"{AtlasFile.Folder}/{pageName}.atlas.json";
+                if (group.Indexed)
+                    foreach (var s in onPage) index[s.Name] = pageName;
+                var pngPath = $"{folder}/{pageName}.png";
+                var jsonPath = $"{folder}/{pageName}.atlas.json";
                 FileWrite.IfChanged(Path.Combine(root, pngPath), png);
                 FileWrite.IfChanged(Path.Combine(root, jsonPath), JsonSerializer.Serialize(file, AtlasFile.Options) + "\n");
                 var manifest = new BakeManifest { Output = pngPath, Baker = Baker.Version };
-                manifest.Sources[AtlasConfig.File] = configHash;
+                manifest.Sources[group.ConfigFile] = Hashing.OfFile(Path.Combine(root, group.ConfigFile));
                 foreach (var s in list) manifest.Sources[RepoRoot.Relative(root, s.File)] = Hashing.OfFile(s.File);
                 manifest.Outputs[pngPath] = Hashing.OfFile(Path.Combine(root, pngPath));
                 manifest.Outputs[jsonPath] = Hashing.OfFile(Path.Combine(root, jsonPath));
@@ -60,16 +65,18 @@ public static class AtlasBaker
         FileWrite.IfChanged(Path.Combine(root, AtlasFile.IndexFile), JsonSerializer.Serialize(index, AtlasFile.Options) + "\n");
         var indexManifest = new BakeManifest { Output = AtlasFile.IndexFile, Baker = Baker.Version };
         indexManifest.Sources[AtlasConfig.File] = configHash;
-        foreach (var s in sprites) indexManifest.Sources[RepoRoot.Relative(root, s.File)] = Hashing.OfFile(s.File);
+        foreach (var s in indexed) indexManifest.Sources[RepoRoot.Relative(root, s.File)] = Hashing.OfFile(s.File);
         indexManifest.Outputs[AtlasFile.IndexFile] = Hashing.OfFile(Path.Combine(root, AtlasFile.IndexFile));
         indexManifest.Write(root);
         written.Add(AtlasFile.IndexFile);
 
-        RemoveOldPages(root, pagesKept);
+        RemoveOldPages(root, AtlasFile.Folder, pagesKept);
+        RemoveOldNamedPages(root, pagesKept);
         return written;
     }
 
-    static byte[] DrawPage(AtlasPacker.Page page, List<SpriteSource> sprites, Dictionary<string, PackedRect> places)
+    /// <summary>Draws a page's sprites at their places and repeats each one's edge pixels into its padding.</summary>
+    static byte[] DrawPage(AtlasPacker.Page page, List<SpriteSource> sprites, Dictionary<string, PackedRect> places, int padding)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -83,20 +90,45 @@ public static class AtlasBaker
                 canvas.DrawImage(img, at.X, at.Y, SKSamplingOptions.Default);
             }
         }
+        // the packer keeps `padding` pixels free on every side of every sprite: each sprite owns its own ring
+        var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        foreach (var sprite in sprites) AtlasBleed.Extrude(pixels, page.Width, page.Height, places[sprite.Name], padding);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
 
-    static void RemoveOldPages(string root, HashSet<string> kept)
+    /// <summary>
+    /// Deletes the pages of named atlases that this bake did not write, wherever an earlier bake put them (also when
+    /// the atlas left the configuration): every atlas page outside assets/Atlases that has a manifest.
+    /// </summary>
+    static void RemoveOldNamedPages(string root, HashSet<string> kept)
     {
-        var dir = Path.Combine(root, AtlasFile.Folder);
+        foreach (var file in BakeManifest.All(root).ToList())
+        {
+            var manifest = BakeManifest.Read(file);
+            var output = manifest.Output;
+            if (!manifest.Sources.ContainsKey(AtlasConfig.NamedFile)) continue; // not a named atlas's page
+            if (!output.EndsWith(".png", StringComparison.Ordinal) || output.StartsWith(AtlasFile.Folder + "/", StringComparison.Ordinal)) continue;
+            var page = output[..^".png".Length];
+            if (kept.Contains(page) || !File.Exists(Path.Combine(root, page + ".atlas.json"))) continue;
+            File.Delete(Path.Combine(root, page + ".atlas.json"));
+            File.Delete(Path.Combine(root, output));
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>Deletes the pages of the indexed atlases' folder that this bake did not write.</summary>
+    static void RemoveOldPages(string root, string folder, HashSet<string> kept)
+    {
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) return;
         foreach (var file in Directory.EnumerateFiles(dir, "*.atlas.json"))
         {
             var name = Path.GetFileName(file)[..^".atlas.json".Length];
-            if (kept.Contains(name)) continue;
+            if (kept.Contains($"{folder}/{name}")) continue;
+            var manifest = BakeManifest.PathFor(root, $"{folder}/{name}.png");
             File.Delete(file);
             File.Delete(Path.Combine(dir, name + ".png"));
-            var manifest = BakeManifest.PathFor(root, $"{AtlasFile.Folder}/{name}.png");
             if (File.Exists(manifest)) File.Delete(manifest);
         }
     }

@@ -8,7 +8,7 @@ namespace LastLine.Bake.Pipeline;
 public sealed class Baker(string root)
 {
     /// <summary>Raise when a change of this tool changes what it writes, so that every output counts as stale.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public string BakeAll()
     {

@@ -63,6 +63,13 @@ public static class StaleCheck
                 if (!outputs.Contains(rel)) problems.Add($"{rel}: not made by the baking tool (no manifest lists it)");
             }
         }
+        // a named atlas (loaded by its own path) must have been baked where the configuration puts it
+        var config = AtlasConfig.Load(root);
+        foreach (var group in config.Atlases.Where(g => !g.Indexed))
+        {
+            var page = $"{group.OutputFolder}/{group.Name}.atlas.json";
+            if (!outputs.Contains(page)) problems.Add($"{page}: the named atlas {group.Name} is not baked; rebake");
+        }
         return problems;
     }
 }

@@ -43,17 +43,22 @@ public static class BackgroundArt
             d.Group($"translate({F(x + dx)},0)", draw);
     }
 
-    /// <summary>A ridge line across the tile whose height is a sum of sines with whole periods (so it wraps).</summary>
+    /// <summary>
+    /// A ridge line across the tile whose height is a sum of sines with whole periods (so it wraps). It runs on a
+    /// little past both sides, so that the outline closing the shape falls outside the tile and never shows as a
+    /// dark line where two tiles meet.
+    /// </summary>
     static string Ridge(double baseY, double amp, int[] periods, double[] phases, double bottom)
     {
+        const int past = 16;
         var pts = new List<string>();
-        for (var x = 0; x <= W; x += 8)
+        for (var x = -past; x <= W + past; x += 8)
         {
             var y = baseY;
             for (var i = 0; i < periods.Length; i++) y -= amp / (i + 1) * Math.Sin(2 * Math.PI * periods[i] * x / W + phases[i]);
             pts.Add($"{x} {F(y)}");
         }
-        return $"M0 {F(bottom)} L" + string.Join(" L", pts) + $" L{W} {F(bottom)} Z";
+        return $"M{-past} {F(bottom)} L" + string.Join(" L", pts) + $" L{W + past} {F(bottom)} Z";
     }
 
     static bool Night(int c) => c is 6 or 7 or 16 or 18 or 19 or 20;
@@ -200,7 +205,8 @@ public static class BackgroundArt
                 }
             }, w);
         }
-        d.Rect(0, line + 30, w, 4, 2, dark, null, 0, 0.12);
+        // past both sides, so that its rounded ends do not notch the band where two tiles meet
+        d.Rect(-4, line + 30, w + 8, 4, 2, dark, null, 0, 0.12);
         return d.Build(name);
     }
 }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using LastLine.Combat;
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Engine;
+using LastLine.Engine.FloatingText;
+using LastLine.Engine.Hosting;
+using LastLine.Engine.Physics;
+using LastLine.Engine.Scenes;
+using LastLine.Engine.Timing;
+
+namespace LastLine.Bench;
+
+/// <summary>
+/// The heaviest mix, headless: 200 live enemies of every kind (ground, flying, bosses) and the hero's drone, spawned by the registry from their templates (skeletons, head
+/// bars, colliders) walking to a stand-in hero and shooting at it, and 300 arcing shots in flight (kept topped up from
+/// their pool), each querying its circle every frame. <see cref="Baseline"/> is the same 200 skeletons animating on
+/// their own (<see cref="CombatBaselineBench"/>), measured in the same run.
+/// </summary>
+[MemoryDiagnoser]
+public class FlyCombatBench
+{
+    public const int Enemies = CombatBench.Enemies;
+    public const int Shots = CombatBench.Shots;
+    private const float Ground = -3.83f;
+
+    private HeadlessHost _host = null!;
+    private Runtime _runtime = null!;
+    private WeaponInfo _shot;
+    private int _launchIndex;
+
+    private sealed class StandIn : Actor
+    {
+        public override void OnInitData(int chapter, int level) { }
+        public override bool IsDead() => false;
+    }
+
+    private sealed class FixedHero(Node hero) : IHeroManager
+    {
+        public Node? GetHeroNode() => hero;
+    }
+
+    private sealed class Shooter : WeaponModule
+    {
+        public float GetNowAttackForce() => 10;
+        public float GetNowSkillAttackForce() => -1;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = new Runtime(seed: 1);
+        GameBoot.Attach(_runtime);
+        Node? hero = null;
+        _runtime.Scenes.Register("Bench", scene =>
+        {
+            scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
+            scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
+            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
+            hero = scene.CreateNode("Hero");
+            hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
+            hero.Position = new Vector3(0, Ground, 0);
+            hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
+            var box = hero.AddComponent<BoxShape>();
+            box.Size = new Vector2(0.8f, 1.8f);
+            box.Offset = new Vector2(0, 0.9f);
+            box.IsTrigger = true;
+            hero.AddComponent<StandIn>().OnInit();
+        });
+        _runtime.Scenes.Load("Bench");
+        _host = new HeadlessHost(_runtime, new FixedStepSource());
+        _host.Step();
+        GameLinks.HeroManager = new FixedHero(hero!);
+        LastLine.Engine.Diagnostics.Log.Enabled = false;
+        MyDebuger.UseLog = false;
+
+        DataManager.instance.OnInit();
+        EffectSystem.instance.OnInit();
+        SoundSystem.instance.OnInit();
+        WeaponManager.instance.OnInit();
+        HeadInfoUIManager.instance.OnInit();
+        PropManager.instance.OnInit();
+        AIManager.instance.OnInit();
+        _runtime.AddSystem(FramePhase.Physics, Tick);
+
+        var ids = AIDefine.All;
+        for (int i = 0; i < Enemies; i++)
+        {
+            float side = i % 2 == 0 ? 1 : -1;
+            float x = side * (1.0f + (i / 2) * 0.35f); // from next to the hero out to about 36 units
+            var ai = AIManager.instance.AddAI(ids[i % ids.Length], new Vector3(x, Ground, 0), false, 1f, false)!;
+            ai.AddHp(1e9f); // nobody dies during the run
+            ai.SubHp(1); // its head bar shows
+        }
+        PlayerDataManager.instance.playerData.droneLevel = 3;
+        AIManager.instance.InitUAV();
+        _shot = new WeaponInfo(WeaponType.EnemyBullet, new Shooter());
+        _host.Run(120); // past the first volleys: every projectile kind has its pool
+    }
+
+    private void Tick()
+    {
+        AIManager.instance.OnUpdate();
+        TopUpShots();
+        WeaponManager.instance.OnUpdate();
+        HeadInfoUIManager.instance.OnUpdate();
+        PropManager.instance.OnUpdate();
+        EffectSystem.instance.OnUpdate();
+        SoundSystem.instance.OnUpdate();
+    }
+
+    // Keeps 300 arcing shots flying across the field, high over the ground.
+    private void TopUpShots()
+    {
+        var live = WeaponManager.instance.weaponBases;
+        while (live.Count < Shots)
+        {
+            var w = (MonsterBulletWeapon?)WeaponManager.instance.GetWeapon(_shot);
+            if (w is null) return;
+            _launchIndex++;
+            w.Node.Position = new Vector3(-30 + (_launchIndex * 7.3f) % 60, 2 + (_launchIndex % 5), 0);
+            w.IsLeft = (_launchIndex & 1) == 0;
+            w.DeadDis = 100;
+            w.CutState(WeaponState.Move);
+        }
+    }
+
+    [Benchmark]
+    public void Frame() => _host.Step();
+
+    /// <summary>Live enemies and shots after the run (to print beside the figures).</summary>
+    public string Describe() =>
+        $"  {AIManager.instance.aiBases.Count} enemies, {WeaponManager.instance.weaponBases.Count} shots live, " +
+        $"{HeadInfoUIManager.instance.headInfoUIs.Count} head bars, {WeaponManager.instance.GetWeaponObjectPool(WeaponType.EnemyBullet)!.IdleCount} idle shots";
+}
+
