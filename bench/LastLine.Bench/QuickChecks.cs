@@ -18,9 +18,19 @@ public static class QuickChecks
         ["skeletons150draw"] = () => { var s = new SkeletonBench(); s.Setup(); return s.FrameAndDraw; },
         ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
         ["combat200"] = CombatBenchQuick,
+        ["gatling200base"] = () => { var s = new HeroGatlingBench { Firing = false }; s.Setup(); return s.Frame; },
+        ["gatling200"] = GatlingBenchQuick,
         ["ground200"] = GroundKindsBenchQuick,
         ["fly200"] = () => { var s = new FlyCombatBench(); s.Setup(); return s.Frame; },
     };
+
+    private static Action GatlingBenchQuick()
+    {
+        var s = new HeroGatlingBench();
+        s.Setup();
+        AfterRun["gatling200"] = s.Describe;
+        return s.Frame;
+    }
 
     private static Action GroundKindsBenchQuick()
     {
@@ -66,7 +76,15 @@ public static class QuickChecks
                 continue;
             }
             if (!Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
-            var (ms, bytes) = Measure(make());
+            var step = make();
+            AllocProbe? probe = null;
+            if (Environment.GetEnvironmentVariable("ALLOC_PROBE") is not null)
+            {
+                for (int i = 0; i < 300; i++) step();
+                probe = new AllocProbe();
+            }
+            var (ms, bytes) = Measure(step, frames: probe is null ? 3000 : 30000);
+            if (probe is not null) foreach (var (t, n) in probe.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  alloc {t}: {n}");
             Console.WriteLine($"{name}: {ms:F4} ms/frame, {bytes:F1} bytes/frame");
             if (AfterRun.TryGetValue(name, out var extra)) Console.WriteLine(extra());
         }

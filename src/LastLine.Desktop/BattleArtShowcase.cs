@@ -27,7 +27,7 @@ namespace LastLine.Desktop;
 /// </summary>
 public static class BattleArtShowcase
 {
-    public static readonly string[] Names = ["battle-actors", "battle-effects", "battle-field", "battle-backgrounds", StickShowcase.Name];
+    public static readonly string[] Names = ["battle-actors", "battle-effects", "battle-field", "battle-backgrounds", StickShowcase.Name, HeroShowcase.Name];
 
     /// <summary>Game time at which the scene stops (the time scale drops to 0).</summary>
     public const float FreezeAt = 0.6f;
@@ -35,6 +35,7 @@ public static class BattleArtShowcase
     public static void Configure(Runtime runtime, string name)
     {
         if (name == StickShowcase.Name) { StickShowcase.Configure(runtime); return; }
+        if (name == HeroShowcase.Name) { HeroShowcase.Configure(runtime); return; }
         // No frame may jump over a moment the scene shows: game time advances at most a sixtieth of a second a frame.
         runtime.Clock.MaxDeltaTime = 1f / 60;
         runtime.Scenes.Register(name, scene =>

@@ -210,6 +210,7 @@ public partial class HeroBase
         if (pd.adRevived)
         {
             debuffISM.Clear();
+            skillManager?.Data.Clear();
             if (headInfoUI is not null)
             {
                 HeadInfoUIManager.instance.RemoveHeadInfoUI(headInfoUI);

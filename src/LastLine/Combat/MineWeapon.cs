@@ -12,7 +12,7 @@ namespace LastLine.Combat;
 /// mine takes its first victim and dies; a multi mine hits every victim inside the circle at the moment it
 /// triggers, once, and then dies.
 /// </summary>
-public class MineWeapon : WeaponBase
+public class MineWeapon : WeaponBase, IHeroLayerMine
 {
     public const float CheckGap = 0.1f;
     public const float ExplodeTime = 1.7f;
@@ -55,6 +55,8 @@ public class MineWeapon : WeaponBase
         _layerMask = layerName;
     }
 
+    void IHeroLayerMine.SetTargetLayer(string layerName) => SetLayerMask(layerName);
+
     private int Mask()
     {
         if (!ReferenceEquals(_maskName, _layerMask))
@@ -83,8 +85,9 @@ public class MineWeapon : WeaponBase
             if (done) continue;
             if (heroes)
             {
-                var hero = node.GetComponentInParent<HeroBase>();
-                if (hero is null || hero.IsDead() || hero.immuneTrap) continue;
+                // the hero (any actor on its layer; only the hero can be immune to traps)
+                var hero = node.GetComponentInParent<Actor>();
+                if (hero is null || hero.IsDead() || hero is HeroBase { immuneTrap: true }) continue;
                 hero.BeAttacked(attackForce, true, Node, 0, false);
                 Explode();
                 if (isSingle)

@@ -222,8 +222,10 @@ public sealed class HeroDamageTests
         f.Record.adRevived = true;
         f.Step(10);
         Assert.NotNull(hero.headInfoUI);
+        SkillManager.instance.Data.Add(new LastLine.Data.SkillData { skill_ID = 9207 });
         hero.BeAttacked(100000, false, null, 0, false);
         Assert.Null(hero.headInfoUI);
+        Assert.Empty(SkillManager.instance.Data);
         f.StepSeconds(1.2);
         Assert.Equal(0, f.GameOvers);
         f.StepSeconds(0.1);
