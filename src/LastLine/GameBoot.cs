@@ -41,11 +41,19 @@ public static class GameBoot
         GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
     }
 
+    /// <summary>The core's calls into the battle: the state machine, the enemy registry and the hero manager.</summary>
+    private static void LinkBattle()
+    {
+        GameLinks.GameManager ??= LastLine.Battle.GameManager.instance;
+        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        GameLinks.HeroManager ??= LastLine.Battle.HeroManager.instance;
+    }
+
     public static void Configure(Runtime runtime)
     {
         Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
-        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        LinkBattle();
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
     }
