@@ -134,7 +134,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     /// <summary>Without a HUD nobody shows the banner: play starts when the banner would have ended.</summary>
     private void BannerFallback()
     {
-        MyDebuger.LogError("[MyLog]no battle HUD: play starts without the level banner");
+        MyDebuger.LogError("no battle HUD: play starts without the level banner");
         After(BannerTime, () =>
         {
             if (Pd.gameState is GameState.Ready or GameState.Tips) SetGameState_Play();
@@ -192,7 +192,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     /// <summary>Without a result screen nobody leads back: the run returns to the hall by itself.</summary>
     private void ResultMissing()
     {
-        MyDebuger.LogError("[MyLog]no result screen: back to the hall");
+        MyDebuger.LogError("no result screen: back to the hall");
         OnBackMainSenceEvent();
     }
 
@@ -318,7 +318,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     {
         var top = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
         if (top.Length > 0 && top[0].Node.Name is UIPanelType.CardSelectPanel or UIPanelType.EncounterPanel && top[0].Node.ActiveSelf) return;
-        MyDebuger.LogError("[MyLog]no card pick or encounter to show: the level goes on");
+        MyDebuger.LogError("no card pick or encounter to show: the level goes on");
         continuation();
     }
 

@@ -13,7 +13,9 @@ public sealed class BattleFlowTests
         [ { "panelType": "HallPanel", "path": "Test/Hall" },
           { "panelType": "FailPanel", "path": "Test/Fail" },
           { "panelType": "SuccessPanel", "path": "Test/Success" },
-          { "panelType": "LoadingPanel", "path": "Test/Loading" } ]
+          { "panelType": "LoadingPanel", "path": "Test/Loading" },
+          { "panelType": "CardSelectPanel", "path": "Test/Card" },
+          { "panelType": "UnlockPanel", "path": "Test/Unlock" } ]
         """;
 
     internal static GameHarness Boot(out TestAssets assets, bool panels = true)
@@ -27,7 +29,9 @@ public sealed class BattleFlowTests
                  .Template("Test/Hall", TestHallPanel.Template)
                  .Panel<RecordingPanel>("Test/Fail", "FailPanel")
                  .Panel<RecordingPanel>("Test/Success", "SuccessPanel")
-                 .Panel<RecordingPanel>("Test/Loading", "LoadingPanel");
+                 .Panel<RecordingPanel>("Test/Loading", "LoadingPanel")
+                 .Panel<RecordingPanel>("Test/Card", "CardSelectPanel")
+                 .Panel<RecordingPanel>("Test/Unlock", "UnlockPanel");
         });
         assets = a!;
         h.BootToGame();
@@ -230,5 +234,109 @@ public sealed class BattleFlowTests
         hero.SubHp(1e9f);
         Assert.True(h.RunUntil(() => h.Record!.gameState == GameState.None, 300), h.Logs.ToString());
         Assert.Equal(1, h.Record!.curPlayLevel);
+    }
+
+    /// <summary>Steps with the field cleared each frame until the condition holds.</summary>
+    private static bool ClearUntil(GameHarness h, Func<bool> condition, int maxFrames = 2000, bool takeCards = false) => h.RunUntil(() =>
+    {
+        var top = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
+        if (takeCards && top.Length > 0 && top[0] is RecordingPanel { Name: UIPanelType.CardSelectPanel } pick)
+        {
+            UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
+            ((Action)pick.LastArg!)();
+        }
+        foreach (var ai in AIManager.instance.aiBases.ToArray()) AIManager.instance.RemoveAI(ai);
+        return condition();
+    }, maxFrames);
+
+    [Fact]
+    public void A_card_level_waits_for_the_pick_and_its_continuation_brings_the_next_level_and_its_banner()
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        StartRun(h);
+        int nextLevels = 0;
+        Action on = () => nextLevels++;
+        EventCenter.AddListener(EventDefine.NEXT_LEVEL, on);
+        var card = (RecordingPanel)null!;
+        Assert.True(ClearUntil(h, () => RecordingPanel.Calls.Contains($"CardSelectPanel.OnEnter({LevelManager.instance.ac})")), h.Logs.ToString());
+        card = (RecordingPanel)UIPanelManager.instance.GetPanel(UIPanelType.CardSelectPanel)!;
+        var pd = h.Record!;
+        Assert.Equal((2, 2, 7), (pd.curPlayLevel, pd.Bind_herolevel.Value, LevelManager.instance.curWave));
+        h.Step(30);
+        Assert.Equal(0, nextLevels); // the level waits for the pick
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
+        ((Action)card.LastArg!)();
+        EventCenter.RemoveListener(EventDefine.NEXT_LEVEL, on);
+        Assert.Equal(1, nextLevels);
+        Assert.Equal(GameState.Tips, pd.gameState);
+        Assert.Equal(0, LevelManager.instance.curWave);
+        Assert.Same(DataManager.instance.levelDataDic[1][1], LevelManager.instance.curLevelData);
+        Assert.True(h.RunUntil(() => pd.gameState == GameState.Play, 60));
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, 2)]   // the newest chapter: the next one opens
+    [InlineData(3, 1, false, 3)]   // an older chapter: nothing opens
+    [InlineData(2, 1, true, 2)]    // a reward run: nothing opens
+    public void The_last_level_of_the_chapter_wins(int unlocked, int chapter, bool coinLevel, int unlockedAfter)
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        var pd = h.Record!;
+        pd.curUnlockedChapter = unlocked; pd.curPlayChapter = chapter; pd.curPlayLevel = 30; pd.isCoinLevel = coinLevel;
+        GameManager.instance.SetGameState_Ready();
+        Assert.True(h.RunUntil(() => pd.gameState == GameState.Play, 200));
+        if (coinLevel) Assert.Equal((unlocked - 1, 28), (pd.curPlayChapter, pd.curPlayLevel));
+        Assert.True(ClearUntil(h, () => pd.gameState == GameState.Over, takeCards: true), h.Logs.ToString());
+        Assert.Equal(unlockedAfter, pd.curUnlockedChapter);
+        Assert.True(h.RunUntil(() => RecordingPanel.Calls.Contains("SuccessPanel.OnEnter()"), 120));
+    }
+
+    [Fact]
+    public void Passing_chapter_7_first_unlocks_the_drone_and_its_notice_comes_after_the_hall_and_the_loading_bar()
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        var pd = h.Record!;
+        pd.curUnlockedChapter = 7; pd.curPlayChapter = 7; pd.curPlayLevel = DataManager.instance.levelDataDic[7].Count;
+        GameManager.instance.SetGameState_Ready();
+        Assert.True(h.RunUntil(() => pd.gameState == GameState.Play, 200));
+        Assert.True(ClearUntil(h, () => pd.gameState == GameState.Over, takeCards: true), h.Logs.ToString());
+        Assert.Equal((8, 1), (pd.curUnlockedChapter, pd.droneLevel));
+        Assert.True(GameManager.instance.DroneUnlockShow);
+        RecordingPanel.Calls.Clear();
+        GameManager.instance.OnBackMainSenceEvent();
+        h.Step(40);
+        Assert.DoesNotContain(RecordingPanel.Calls, c => c.StartsWith("UnlockPanel.OnEnter"));
+        h.Step(5);
+        int hall = RecordingPanel.Calls.FindIndex(c => c == "HallPanel.OnEnter()");
+        int notice = RecordingPanel.Calls.FindIndex(c => c.StartsWith("UnlockPanel.OnEnter"));
+        Assert.True(hall >= 0 && notice > hall, string.Join(", ", RecordingPanel.Calls));
+        Assert.False(GameManager.instance.DroneUnlockShow);
+    }
+
+    [Fact]
+    public void The_daily_challenge_runs_its_timeline_from_level_2_and_stops_it_when_left()
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        var pd = h.Record!;
+        MyUtils.IsDailyChallenge = true;
+        StartRun(h);
+        var lm = LevelManager.instance;
+        Assert.Equal(2, pd.curPlayLevel);
+        Assert.True(lm.DailyRuns);
+        h.StepSeconds(3.05);
+        Assert.InRange(lm.ChallengeTime.Value, 3, 4);
+        Assert.NotEmpty(AIManager.instance.aiBases); // the filler came
+        GameManager.instance.OnBackMainSenceEvent();
+        Assert.False(lm.DailyRuns);
+        int t = lm.ChallengeTime.Value;
+        h.StepSeconds(2);
+        Assert.Equal(t, lm.ChallengeTime.Value);
+        StartRun(h);
+        h.Step(2);
+        Assert.Equal(1, lm.ChallengeTime.Value); // a fresh timeline
     }
 }
