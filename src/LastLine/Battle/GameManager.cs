@@ -176,7 +176,8 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
             {
                 if (!Push(UIPanelLayer.Middle_1, UIPanelType.SuccessPanel, null)) ResultMissing();
             });
-            After(WinResetDelay, ResetPlayerFightData);
+            // not a battle timer: the reset also runs when the player has already left for the hall
+            CurrentRuntime?.Timers.After(WinResetDelay, ResetPlayerFightData);
         }
         else
         {

@@ -182,14 +182,17 @@ public sealed class BattleFlowTests
         lm.curWave = 1;
         foreach (var ai in AIManager.instance.aiBases.ToArray()) AIManager.instance.RemoveAI(ai);
         h.Step(3);
+        h.Record!.curPlayLevel = 5;
         GameManager.instance.SetGameState_Over(true);
         GameManager.instance.OnBackMainSenceEvent();
+        Assert.Equal(5, h.Record.curPlayLevel);
         Assert.False(lm.TimedGroupRuns);
         h.StepSeconds(2);
         Assert.DoesNotContain("SuccessPanel.OnEnter()", RecordingPanel.Calls);
         Assert.Equal(GameState.None, h.Record!.gameState);
         Assert.Null(HeroManager.instance.GetHeroBase());
         Assert.Empty(AIManager.instance.aiBases);
+        Assert.Equal(1, h.Record.curPlayLevel); // the win's reset still ran
     }
 
     [Fact]
