@@ -37,6 +37,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
 
     private readonly List<TimerHandle> _battleTimers = new();
     private RoutineHandle? _progress;
+    private TimerHandle? _winReset;
 
     private GameManager() { }
 
@@ -105,6 +106,9 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
             SoundSystem.instance.SetSoundVolume(SoundDefine.BGM_BATTLE, 0.5f);
         }
         CancelBattleTimers();
+        // a run that starts supersedes the last win's pending reset: it must not clear the new run's data
+        _winReset?.Cancel();
+        _winReset = null;
         pd.gameState = GameState.Ready;
         pd.playerEnterLevel = pd.playerLevel;
         var hero = (heroManager ??= HeroManager.instance).InitHero();
@@ -177,7 +181,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
                 if (!Push(UIPanelLayer.Middle_1, UIPanelType.SuccessPanel, null)) ResultMissing();
             });
             // not a battle timer: the reset also runs when the player has already left for the hall
-            CurrentRuntime?.Timers.After(WinResetDelay, ResetPlayerFightData);
+            _winReset = CurrentRuntime?.Timers.After(WinResetDelay, ResetPlayerFightData);
         }
         else
         {

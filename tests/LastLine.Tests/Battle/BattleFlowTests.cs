@@ -342,4 +342,20 @@ public sealed class BattleFlowTests
         h.Step(2);
         Assert.Equal(1, lm.ChallengeTime.Value); // a fresh timeline
     }
+
+    [Fact]
+    public void A_run_started_inside_the_last_wins_reset_window_keeps_its_own_level()
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        StartRun(h);
+        GameManager.instance.SetGameState_Over(true);
+        h.StepSeconds(0.9);
+        GameManager.instance.OnBackMainSenceEvent();
+        var pd = h.Record!;
+        pd.curPlayLevel = 6; // a saved fight resumed at once
+        GameManager.instance.SetGameState_Ready();
+        h.StepSeconds(1);
+        Assert.Equal(6, pd.curPlayLevel);
+    }
 }
