@@ -24,6 +24,7 @@ public sealed class BattleRunBench
     private Runtime _runtime = null!;
     private HeadlessHost _host = null!;
     private string _dataDir = "";
+    private bool _topUp = true;
     private int _maxShots, _maxBars, _maxEnemies, _maxTexts;
 
     public PlayerData Record => PlayerDataManager.instance.playerData;
@@ -106,7 +107,7 @@ public sealed class BattleRunBench
         return () =>
         {
             hero.isInvincible = true;
-            if (ai.aiBases.Count < HeavyEnemies)
+            if (_topUp && ai.aiBases.Count < HeavyEnemies)
                 LevelManager.instance.RandomAddEnemy(hero.Node.Position, Math.Min(20, HeavyEnemies - ai.aiBases.Count), kinds[k++ % kinds.Length]);
             // every enemy shows its bar (in play they show from the first hit)
             foreach (var e in ai.aiBases) if (e.headInfoUI is null && !e.IsDead()) e.ShowHeadInfoUI();
@@ -133,9 +134,13 @@ public sealed class BattleRunBench
             b.RunChapter1(); // warm-up run
             var (sim, real, level, won) = b.RunChapter1();
             Console.WriteLine($"chapter-1 run: {(won ? "won" : "lost")} at level {level}, {sim:F0} simulated s in {real:F2} real s = {sim / real:F0} simulated s per real s");
-            var (ms, bytes) = QuickChecks.Measure(b.HeavyLevel(), 600, 3000);
-            Console.WriteLine($"heaviest level: {ms:F4} ms/frame, {bytes:F1} bytes/frame");
+            var heavy = b.HeavyLevel();
+            var (ms, bytes) = QuickChecks.Measure(heavy, 600, 3000);
+            Console.WriteLine($"heaviest level (topped up to {HeavyEnemies}, spawns included): {ms:F4} ms/frame, {bytes:F1} bytes/frame");
             Console.WriteLine(b.Describe());
+            b._topUp = false;
+            var (ms2, bytes2) = QuickChecks.Measure(heavy, 0, 300);
+            Console.WriteLine($"the same field without new spawns: {ms2:F4} ms/frame, {bytes2:F1} bytes/frame, {AIManager.instance.aiBases.Count} enemies left");
         }
         finally { b.Cleanup(); }
         return 0;

@@ -20,6 +20,8 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     public const float WinPanelDelay = 0.85f;
     public const float WinResetDelay = 1.5f;
     public const float BannerTime = 0.6f;
+    /// <summary>How long after the death's delay a missing revive offer is waited for.</summary>
+    public const float RevivePanelGrace = 0.25f;
 
     public PlayerData? playerData;
     public LevelManager? levelManager;
@@ -38,6 +40,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     private readonly List<TimerHandle> _battleTimers = new();
     private RoutineHandle? _progress;
     private TimerHandle? _winReset;
+    private float _deadFor;
 
     private GameManager() { }
 
@@ -73,7 +76,12 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
         {
             case GameState.Play:
                 pd.curElapsedTime += CurrentRuntime?.Clock.DeltaTime ?? 0;
-                if (heroManager is null || heroManager.IsHerosDead()) return;
+                if (heroManager is null || heroManager.IsHerosDead())
+                {
+                    WatchDeadHero();
+                    return;
+                }
+                _deadFor = 0;
                 levelManager?.OnUpdate();
                 heroManager.OnUpdate();
                 aiManager?.OnUpdate();
@@ -90,6 +98,22 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
                 headInfoUIManager?.OnUpdate();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A dead hero waits for the revive offer; when the offer could not be shown (its screen is missing) the run
+    /// would wait for ever, so it ends as if the offer had been declined.
+    /// </summary>
+    private void WatchDeadHero()
+    {
+        if (heroManager?.GetHeroBase() is null) return;
+        _deadFor += CurrentRuntime?.Clock.DeltaTime ?? 0;
+        if (_deadFor < HeroBase.DeathDelay + RevivePanelGrace) return;
+        var front = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front);
+        if (front.Length > 0 && front[0].Node.Name == HeroBase.RevivePanelName) return;
+        _deadFor = 0;
+        MyDebuger.LogError("no revive offer to show: the run ends");
+        SetGameState_Over(false);
     }
 
     // ---- the run ---------------------------------------------------------------------------------
@@ -109,6 +133,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
         // a run that starts supersedes the last win's pending reset: it must not clear the new run's data
         _winReset?.Cancel();
         _winReset = null;
+        _deadFor = 0;
         pd.gameState = GameState.Ready;
         pd.playerEnterLevel = pd.playerLevel;
         var hero = (heroManager ??= HeroManager.instance).InitHero();

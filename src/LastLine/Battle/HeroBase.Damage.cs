@@ -227,11 +227,7 @@ public partial class HeroBase
             if (GameOver is { } over) over();
             else MyDebuger.LogError("[MyLog]hero dead: no battle flow to end the battle");
         }
-        else if (!GameManager.Push(UIPanelLayer.Front, RevivePanelName, null))
-        {
-            // no revive offer to show: the run ends as if it had been declined
-            if (GameOver is { } over) over();
-        }
+        else UIPanelManager.instance.PushPanel(UIPanelLayer.Front, RevivePanelName, null);
     }
 
     public override void PlayDeadSound() => (soundSystem ?? SoundSystem.instance).Play(SoundDefine.PLAYER_DIE);
