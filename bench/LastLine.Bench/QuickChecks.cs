@@ -19,6 +19,7 @@ public static class QuickChecks
         ["combat200base"] = () => { var s = new CombatBaselineBench(); s.Setup(); return s.Frame; },
         ["combat200"] = CombatBenchQuick,
         ["ground200"] = GroundKindsBenchQuick,
+        ["battleheavy"] = () => { var b = new BattleRunBench(); b.Boot(); return b.HeavyLevel(); },
     };
 
     private static Action GroundKindsBenchQuick()
