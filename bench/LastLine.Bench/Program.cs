@@ -15,6 +15,7 @@ public static class Program
         if (args.Length >= 1 && args[0] == "--quick") return QuickChecks.Run(args.Skip(1).ToArray());
         if (args.Length >= 2 && args[0] == "--alloc")
             return AllocationProbe.Run(args[1], args.Length >= 3 ? int.Parse(args[2]) : 20000, args.Length >= 4 ? int.Parse(args[3]) : 300);
+        if (args.Length >= 1 && args[0] == "--battle") return BattleRunBench.Run();
         if (args.Length >= 1 && args[0] == "startup") return WindowBench.Run(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

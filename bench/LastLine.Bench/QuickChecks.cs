@@ -22,6 +22,7 @@ public static class QuickChecks
         ["gatling200"] = GatlingBenchQuick,
         ["ground200"] = GroundKindsBenchQuick,
         ["fly200"] = () => { var s = new FlyCombatBench(); s.Setup(); return s.Frame; },
+        ["battleheavy"] = () => { var b = new BattleRunBench(); b.Boot(); return b.HeavyLevel(); },
     };
 
     private static Action GatlingBenchQuick()

@@ -42,11 +42,19 @@ public static class GameBoot
         LinkServices();
     }
 
+    /// <summary>The core's calls into the battle: the state machine, the enemy registry and the hero manager.</summary>
+    private static void LinkBattle()
+    {
+        GameLinks.GameManager ??= LastLine.Battle.GameManager.instance;
+        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        GameLinks.HeroManager ??= LastLine.Battle.HeroManager.instance;
+    }
+
     public static void Configure(Runtime runtime)
     {
         Runtime = runtime;
         runtime.App.TargetFrameRate = 60;
-        GameLinks.AIManager ??= LastLine.Combat.AIManager.instance;
+        LinkBattle();
         LinkServices();
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);

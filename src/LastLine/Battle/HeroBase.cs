@@ -18,8 +18,14 @@ namespace LastLine.Battle;
 /// card specials, takes damage through shield, invincibility, dodge and defence, and dies or revives. Everything
 /// timed that it starts belongs to its node, so it ends with the hero.
 /// </summary>
-public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero
+public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero, AntiAirModule, IGroundZoneTarget
 {
+    /// <summary>How much less the shots of flying enemies hurt (the anti-air card).</summary>
+    public float GetNowReduceHarm() => nowReduceHarm;
+
+    // the ground zones (fire, slowing field) spare a hero with the trap-immunity card
+    bool IGroundZoneTarget.immuneTrap => immuneTrap;
+
     public const float _minAtkGap = 0.09f;
     public const float nowAttackRange = 4.15f;
     public const float bulletDeadDis = 6f;

@@ -10,7 +10,7 @@ namespace LastLine.Battle;
 /// by <see cref="PlayerDataManager.HandlePlayerFightAttr"/>). Each card row is enabled once per battle; the cards of
 /// the shot pattern and trap kind are mirrored onto the shadow clone. Its start-up and frame tick do nothing.
 /// </summary>
-public sealed class SkillManager : Singleton<SkillManager>
+public sealed class SkillManager : Singleton<SkillManager>, IBattleSkills
 {
     /// <summary>How long the level-up glow of the extra-revive card stays on the hero.</summary>
     public const float LevelUpEffectTime = 1.2f;
@@ -34,6 +34,9 @@ public sealed class SkillManager : Singleton<SkillManager>
     /// table row taken in an earlier battle is enabled again on this one even if that battle's list was never
     /// emptied.
     /// </summary>
+    /// <summary>Forgets the cards of the battle that ends.</summary>
+    public void ClearData() => Data.Clear();
+
     public void SetHero(HeroBase hero)
     {
         if (!ReferenceEquals(Hero, hero)) Data.Clear();

@@ -27,7 +27,8 @@ public sealed class HeroField : IDisposable
 
     public HeroField(int chapter = 1, int level = 1)
     {
-        H = new GameHarness();
+        // the field ticks the battle itself: the state machine stands aside
+        H = new GameHarness(beforeBoot: _ => GameLinks.GameManager = new RecordingGameManager(new CallRecord()));
         H.BootToGame();
         H.EnableGameLog();
         var r = Record;

@@ -58,7 +58,12 @@ public sealed class CombatField : IDisposable
     public CombatField(int chapter = 1, int level = 1)
     {
         Node? heroNode = null;
-        H = new GameHarness(beforeBoot: _ => GameLinks.HeroManager = new StandInHeroManager(() => heroNode));
+        // the field ticks the battle itself: the state machine stands aside
+        H = new GameHarness(beforeBoot: _ =>
+        {
+            GameLinks.GameManager = new RecordingGameManager(new CallRecord());
+            GameLinks.HeroManager = new StandInHeroManager(() => heroNode);
+        });
         H.BootToGame();
         H.EnableGameLog();
         var record = H.Record!;

@@ -1,0 +1,171 @@
+using System.Numerics;
+using LastLine.Battle;
+using LastLine.Combat;
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Engine.Templates;
+
+namespace LastLine.Tests.Harness;
+
+/// <summary>How far a scripted run got.</summary>
+public sealed record RunReport(bool Won, int Chapter, int LevelReached, double GameSeconds, int Kills, int Gold, int Cards, int Frames)
+{
+    public override string ToString() =>
+        $"{(Won ? "won" : "lost")} chapter {Chapter} at level {LevelReached}: {GameSeconds:0} s, {Kills} kills, {Gold} gold, {Cards} cards, {Frames} frames";
+}
+
+/// <summary>
+/// A player for balance checks: it plays a whole run headless through the real input path. It keeps its distance
+/// by pressing and dragging the stick away from the nearest enemy, takes the first card offered, declines every
+/// revive and leaves through the result screen. The battle screens are recording stand-ins.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    public const string PanelTable = """
+        [ { "panelType": "HallPanel", "path": "Test/Hall" },
+          { "panelType": "FailPanel", "path": "Test/Fail" },
+          { "panelType": "SuccessPanel", "path": "Test/Success" },
+          { "panelType": "RevivePanel", "path": "Test/Revive" },
+          { "panelType": "CardSelectPanel", "path": "Test/Card" } ]
+        """;
+
+    /// <summary>Keeps this far from the nearest enemy (world units) before walking away.</summary>
+    public const float Comfort = 2.2f;
+
+    private static readonly Vector2 StickAt = new(540, 1500);
+    private readonly GameHarness _h;
+    private bool _pressed;
+    private int _kills;
+    private int _cards;
+
+    public ScriptedPlayer(GameHarness h) => _h = h;
+
+    /// <summary>The harness's set-up for a scripted run: the stand-in screens.</summary>
+    public static TestAssets StandIns() => new TestAssets()
+        .Text(UIPanelManager.PanelTableName, PanelTable)
+        .Template("Test/Hall", TestHallPanel.Template)
+        .Panel<RecordingPanel>("Test/Fail", "FailPanel")
+        .Panel<RecordingPanel>("Test/Success", "SuccessPanel")
+        .Panel<RecordingPanel>("Test/Revive", "RevivePanel")
+        .Panel<RecordingPanel>("Test/Card", "CardSelectPanel");
+
+    /// <summary>Gives the save mid-level gear (a third-quality weapon, fourth-quality armor and gloves, all level 6).</summary>
+    public static void MidGear(PlayerData pd)
+    {
+        pd.WeaponEquip = new EquipSaveData(10024, 6);
+        pd.ArmorEquip = new EquipSaveData(20031, 6);
+        pd.GloveEquip = new EquipSaveData(30031, 6);
+    }
+
+    /// <summary>Plays one new run of the current chapter to its end and back to the hall.</summary>
+    public RunReport PlayRun(int maxFrames = 200_000)
+    {
+        var pd = _h.Record!;
+        var ui = UIPanelManager.instance;
+        var canvas = ui.CanvasTransform!;
+        var stick = ResourceManager.Load<Template>("Res/Prefabs/UI/JoyStick")!.Instantiate(canvas); // the HUD's stick
+        int gold0 = PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
+        Action<AIBase> onDead = _ => _kills++;
+        EventCenter.AddListener(EventDefine.ON_AIBASE_DEAD, onDead);
+        int chapter = pd.curPlayChapter;
+        double t0 = _h.Runtime.Clock.Time;
+        long f0 = _h.Runtime.Clock.FrameCount;
+        int reached = 1;
+        bool? won = null;
+        try
+        {
+            GameManager.instance.ResetPlayerFightData();
+            GameManager.instance.SetGameState_Ready();
+            for (int f = 0; f < maxFrames && won is null; f++)
+            {
+                reached = Math.Max(reached, pd.curPlayLevel);
+                won = Respond(pd, ui);
+                if (won is null) Steer(pd);
+                _h.Step();
+            }
+        }
+        finally
+        {
+            EventCenter.RemoveListener(EventDefine.ON_AIBASE_DEAD, onDead);
+            if (_pressed) _h.Runtime.Input.SetPointer(_h.Runtime.Input.PointerPosition, false);
+            _pressed = false;
+        }
+        double seconds = _h.Runtime.Clock.Time - t0;
+        GameManager.instance.OnBackMainSenceEvent(); // the result screen's back button
+        _h.Step(45);
+        stick.Remove();
+        if (won is null) throw new TimeoutException($"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}).");
+        return new RunReport(won.Value, chapter, reached, seconds, _kills, PlayerDataManager.instance.GetCurrency(CurrencyType.Gold) - gold0, _cards,
+            (int)(_h.Runtime.Clock.FrameCount - f0));
+    }
+
+    /// <summary>Answers the screens the battle opened; the run's result once a result screen shows.</summary>
+    private bool? Respond(PlayerData pd, UIPanelManager ui)
+    {
+        var middle = ui.GetStackPanels(UIPanelLayer.Middle_1);
+        if (middle.Length > 0 && middle[0] is RecordingPanel top && top.Node.ActiveSelf)
+        {
+            switch (top.Name)
+            {
+                case UIPanelType.SuccessPanel: return true;
+                case UIPanelType.FailPanel: return false;
+                case UIPanelType.CardSelectPanel:
+                    TakeFirstCard(pd);
+                    ui.PopPanel(UIPanelLayer.Middle_1);
+                    GameManager.instance.SetGameState_Play();
+                    ((Action?)top.LastArg)?.Invoke();
+                    break;
+            }
+        }
+        var front = ui.GetStackPanels(UIPanelLayer.Front);
+        if (front.Length > 0 && front[0] is RecordingPanel { Name: HeroBase.RevivePanelName } revive && revive.Node.ActiveSelf)
+        {
+            ui.PopPanel(UIPanelLayer.Front); // declined
+            GameManager.instance.SetGameState_Over(false);
+        }
+        return null;
+    }
+
+    /// <summary>The first base card of the table that the run does not hold yet.</summary>
+    private void TakeFirstCard(PlayerData pd)
+    {
+        var offered = new List<SkillData>();
+        DataManager.instance.HandleSkillList(offered);
+        var card = offered.FirstOrDefault(c => pd.cardPool.All(held => held.skill_ID != c.skill_ID));
+        if (card is null) return;
+        pd.cardPool.Add(card);
+        HeroLink.EnableSkill?.Invoke(card);
+        PlayerDataManager.instance.HandlePlayerFightAttr(card);
+        _cards++;
+    }
+
+    /// <summary>Holds the stick away from the nearest enemy while it is too close, else lets go.</summary>
+    private void Steer(PlayerData pd)
+    {
+        var input = _h.Runtime.Input;
+        var hero = HeroManager.instance.GetHeroBase();
+        float away = 0;
+        if (pd.gameState == GameState.Play && hero is not null && !hero.IsDead())
+        {
+            var near = AIManager.instance.GetNearAIBase(hero.Node.Position);
+            if (near is not null)
+            {
+                float dx = near.Node.Position.X - hero.Node.Position.X;
+                if (MathF.Abs(dx) < Comfort) away = dx > 0 ? -1 : 1;
+            }
+        }
+        if (away == 0)
+        {
+            if (_pressed) input.SetPointer(input.PointerPosition, false);
+            _pressed = false;
+            return;
+        }
+        if (!_pressed)
+        {
+            input.SetPointer(StickAt, true);
+            _pressed = true;
+            return;
+        }
+        input.SetPointerPosition(StickAt + new Vector2(away * 220, 0));
+    }
+}
