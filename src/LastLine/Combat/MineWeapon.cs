@@ -77,7 +77,7 @@ public class MineWeapon : WeaponBase, IHeroLayerMine
         _checkGap = CheckGap;
         int n = QueryHits(Mask());
         bool heroes = _layerMask == LayerDefine.HERO_LAYER;
-        bool done = false;
+        bool done = false, hitHero = false;
         for (int i = 0; i < n; i++)
         {
             var node = QueryBuffer[i].Node;
@@ -90,6 +90,7 @@ public class MineWeapon : WeaponBase, IHeroLayerMine
                 if (hero is null || hero.IsDead() || hero is HeroBase { immuneTrap: true }) continue;
                 hero.BeAttacked(attackForce, true, Node, 0, false);
                 Explode();
+                hitHero = true;
                 if (isSingle)
                 {
                     CutState(WeaponState.Dead);
@@ -111,7 +112,8 @@ public class MineWeapon : WeaponBase, IHeroLayerMine
                 done = true;
             }
         }
-        if (attackedAIBase.Count > 0) CutState(WeaponState.Dead);
+        // a mine that is not single hurts everyone inside in one check, then it is spent
+        if (hitHero || attackedAIBase.Count > 0) CutState(WeaponState.Dead);
     }
 
     private void Explode() =>

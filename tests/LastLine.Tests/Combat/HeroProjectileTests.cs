@@ -215,12 +215,15 @@ public sealed class HeroProjectileTests
         Assert.True(pair[0].nowHp < p0); // the first in query order
     }
 
-    [Fact]
-    public void An_enemy_mine_set_to_the_hero_layer_hurts_the_hero_but_spares_one_immune_to_traps()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)] // not single: it still goes off once, in the check that found the hero
+    public void An_enemy_mine_set_to_the_hero_layer_hurts_the_hero_but_spares_one_immune_to_traps(int mineType)
     {
         using var f = new HeroField();
         var hero = f.MakeHero();
         var mine = Take<MineWeapon>(WeaponType.Mine, 50);
+        mine.SetMineType(mineType);
         mine.SetLayerMask(LayerDefine.HERO_LAYER);
         hero.immuneTrap = true;
         mine.Node.Position = hero.Node.Position;
