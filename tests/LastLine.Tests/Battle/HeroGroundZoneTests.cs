@@ -74,3 +74,27 @@ public class HeroGroundZoneTests
         Assert.Equal(100 * 0.5f - defence, reduced, 0.01f);
     }
 }
+
+/// <summary>The shield bearer and the drum hold the hero back: touching them ends its pass-through window.</summary>
+public class HeroBlockerTests
+{
+    [Theory]
+    [InlineData(AIDefine_Shield, true)]
+    [InlineData(AIDefine_Drum, true)]
+    [InlineData(AIDefine_Plain, false)]
+    public void Touching_a_blocker_ends_the_hero_s_pass_through_window(int id, bool cut)
+    {
+        using var f = new HeroField();
+        var hero = f.MakeHero();
+        hero.beAttackedCrossTimer = 1.6f;
+        hero.touchShieldTimer = 0;
+        var at = hero.Node.Position;
+        var ai = f.Spawn(id, at.X + 0.2f);
+        ai.SetIsStopTime(true); // it stays where it is
+        f.Step(2);
+        Assert.Equal(cut, hero.touchShieldTimer > 0);
+        Assert.Equal(cut, hero.beAttackedCrossTimer == 0);
+    }
+
+    private const int AIDefine_Shield = 3007, AIDefine_Drum = 3003, AIDefine_Plain = 3002; // shield bearer, drum, plain shooter
+}

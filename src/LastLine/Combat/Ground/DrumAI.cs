@@ -6,8 +6,12 @@ namespace LastLine.Combat;
 /// The zombie in a barrel: it rolls up to 4.3 from the hero and rams in place there (its "shoot" raises no shot);
 /// after each ram the barrel wobbles on the second track. It blocks the hero's way rather than hurting him.
 /// </summary>
-public class DrumAI : AIBase
+public class DrumAI : AIBase, LastLine.Engine.Physics.ITriggerListener
 {
+    // its body holds the hero back: the hero's pass-through window ends while they touch
+    public void OnTriggerBegin(LastLine.Engine.Physics.PhysicsShape own, LastLine.Engine.Physics.PhysicsShape other) => HeroContact.Touching(this, other);
+    public void OnTriggerStay(LastLine.Engine.Physics.PhysicsShape own, LastLine.Engine.Physics.PhysicsShape other) => HeroContact.Touching(this, other);
+
     public const float Range = 4.3f;
     public const float RangeSqr = 18.490002f;
 

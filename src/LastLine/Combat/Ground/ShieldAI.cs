@@ -8,8 +8,12 @@ namespace LastLine.Combat;
 /// and holds there, swinging only when the hero comes within 1.9; with <see cref="touchDmg"/> its spikes hurt
 /// whoever stands within 1 of it every 0.2 s while it attacks.
 /// </summary>
-public class ShieldAI : NearAIBase
+public class ShieldAI : NearAIBase, LastLine.Engine.Physics.ITriggerListener
 {
+    // its body holds the hero back: the hero's pass-through window ends while they touch
+    public void OnTriggerBegin(LastLine.Engine.Physics.PhysicsShape own, LastLine.Engine.Physics.PhysicsShape other) => HeroContact.Touching(this, other);
+    public void OnTriggerStay(LastLine.Engine.Physics.PhysicsShape own, LastLine.Engine.Physics.PhysicsShape other) => HeroContact.Touching(this, other);
+
     public const float StopDistance = 4.5f;
     public const float TouchGap = 0.2f;
     public const float TouchRadius = 1f;
