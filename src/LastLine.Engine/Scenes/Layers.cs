@@ -23,8 +23,8 @@ public static class Layers
         lock (Gate) return layer >= 0 && layer < Names.Count ? Names[layer] : "";
     }
 
-    /// <summary>A bit mask of the named layers.</summary>
-    public static int Mask(params string[] names)
+    /// <summary>A bit mask of the named layers (the names come as a span: a call allocates nothing).</summary>
+    public static int Mask(params ReadOnlySpan<string> names)
     {
         int m = 0;
         foreach (var n in names)

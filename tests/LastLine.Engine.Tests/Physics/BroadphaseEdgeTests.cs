@@ -211,7 +211,7 @@ public class BroadphaseEdgeTests
         static int Many()
         {
             int sum = 0;
-            for (int i = 0; i < 1000; i++) sum ^= LayerMasks.Of("AI", "Hero", "Bullet");
+            for (int i = 0; i < 1000; i++) sum ^= LayerMasks.Of("AI", "Hero", "Bullet") ^ Layers.Mask("AI", "Hero", "Bullet");
             return sum;
         }
         Many(); // the first round may compile
