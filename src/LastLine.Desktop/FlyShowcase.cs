@@ -22,7 +22,7 @@ public static class FlyShowcase
 {
     public const string Name = "battle-fly";
     public const float FreezeAt = 2.2f;
-    public const float Ground = -3.83f;
+    public const float Ground = CombatCheckField.Ground;
 
     public static void Configure(Runtime runtime)
     {
@@ -34,45 +34,8 @@ public static class FlyShowcase
 
     private static void Build(Scene scene)
     {
-        scene.CreateNode("Main Camera").AddComponent<Camera>().Background = Color.FromBytes(0x5a, 0x6e, 0x8a);
-        var strip = scene.CreateNode("GroundBg1");
-        strip.LocalPosition = new Vector3(0, Ground, 0);
-        var bg = strip.AddComponent<SpriteRenderer>();
-        bg.Sprite = ContentManager.Current.Load<Sprite>("Res/Textures/Battle/Ground/chapter1");
-        bg.SortingLayer = "Background";
-        var road = scene.CreateNode("Chapter1background1");
-        road.LocalPosition = new Vector3(0, Ground, 0);
-        var rr = road.AddComponent<SpriteRenderer>();
-        rr.Sprite = ContentManager.Current.Load<Sprite>("Res/Textures/Battle/Set1/background1");
-        rr.SortingLayer = "Ground";
-        scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-        foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
-
-        var hero = scene.CreateNode("Hero");
-        hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
-        hero.Position = new Vector3(-0.4f, Ground, 0);
-        ContentManager.Current.Load<Template>("Res/Prefabs/Hero/Views/1001")?.Instantiate(hero);
-        hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
-        var box = hero.AddComponent<BoxShape>();
-        box.Size = new Vector2(0.8f, 1.8f);
-        box.Offset = new Vector2(0, 0.9f);
-        box.IsTrigger = true;
-        hero.AddComponent<StandInHero>();
-        GameLinks.HeroManager = new FixedHero(hero);
-
+        CombatCheckField.Build(scene, -0.4f);
         scene.CreateNode("Battle").AddComponent<Battle>();
-    }
-
-    private sealed class FixedHero(Node hero) : IHeroManager
-    {
-        public Node? GetHeroNode() => hero;
-    }
-
-    /// <summary>A target that takes the hits and never falls.</summary>
-    private sealed class StandInHero : Actor
-    {
-        public override void OnInitData(int chapter, int level) { }
-        public override bool IsDead() => false;
     }
 
     /// <summary>Starts the managers, spawns the wave and ticks the managers every frame; freezes the scene at the end.</summary>
@@ -84,18 +47,7 @@ public static class FlyShowcase
 
         protected override void OnStarted()
         {
-            DataManager.instance.OnInit();
-            var pd = PlayerDataManager.instance.playerData;
-            pd.curPlayChapter = 2;
-            pd.curPlayLevel = 5;
-            pd.isCameraShake = false;
-            EffectSystem.instance.OnInit();
-            SoundSystem.instance.OnInit();
-            WeaponManager.instance.OnInit();
-            HeadInfoUIManager.instance.OnInit();
-            PropManager.instance.OnInit();
-            AIManager.instance.OnInit();
-            (GameLinks.HeroManager?.GetHeroNode()?.GetComponent<Actor>())?.OnInit();
+            var pd = CombatCheckField.StartManagers();
 
             (int id, float x)[] wave =
             [
@@ -122,12 +74,7 @@ public static class FlyShowcase
                 _victim.BeAttacked(_victim.nowHp + 100, false, null, 0, true);
                 _victim = null;
             }
-            AIManager.instance.OnUpdate();
-            WeaponManager.instance.OnUpdate();
-            HeadInfoUIManager.instance.OnUpdate();
-            PropManager.instance.OnUpdate();
-            EffectSystem.instance.OnUpdate();
-            SoundSystem.instance.OnUpdate();
+            CombatCheckField.TickManagers();
             if (Runtime.Clock.Time >= FreezeAt)
             {
                 _frozen = true;

@@ -21,7 +21,7 @@ namespace LastLine.Desktop;
 /// </summary>
 public static class GroundCombatShowcase
 {
-    public const float Ground = -3.83f;
+    public const float Ground = CombatCheckField.Ground;
 
     private sealed record Family(string Name, float FreezeAt, (int Id, float X)[] Wave);
 
@@ -46,50 +46,8 @@ public static class GroundCombatShowcase
 
     private static void Build(Scene scene, Family family)
     {
-        scene.CreateNode("Main Camera").AddComponent<Camera>().Background = Color.FromBytes(0x5a, 0x6e, 0x8a);
-        var strip = scene.CreateNode("GroundBg1");
-        strip.LocalPosition = new Vector3(0, Ground, 0);
-        var bg = strip.AddComponent<SpriteRenderer>();
-        bg.Sprite = ContentManager.Current.Load<Sprite>("Res/Textures/Battle/Ground/chapter1");
-        bg.SortingLayer = "Background";
-        var road = scene.CreateNode("Chapter1background1");
-        road.LocalPosition = new Vector3(0, Ground, 0);
-        var rr = road.AddComponent<SpriteRenderer>();
-        rr.Sprite = ContentManager.Current.Load<Sprite>("Res/Textures/Battle/Set1/background1");
-        rr.SortingLayer = "Ground";
-        // the road's surface for what bounces on it
-        var surface = scene.CreateNode("GroundCollider");
-        surface.Tag = TanTiaoAI.GroundTag;
-        surface.Position = new Vector3(0, Ground - 0.5f, 0);
-        surface.AddComponent<BoxShape>().Size = new Vector2(40, 1);
-        scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-        foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
-
-        var hero = scene.CreateNode("Hero");
-        hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
-        hero.Position = new Vector3(-0.2f, Ground, 0);
-        ContentManager.Current.Load<Template>("Res/Prefabs/Hero/Views/1001")?.Instantiate(hero);
-        hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
-        var box = hero.AddComponent<BoxShape>();
-        box.Size = new Vector2(0.8f, 1.8f);
-        box.Offset = new Vector2(0, 0.9f);
-        box.IsTrigger = true;
-        hero.AddComponent<StandInHero>();
-        GameLinks.HeroManager = new FixedHero(hero);
-
+        CombatCheckField.Build(scene, -0.2f, groundCollider: true);
         scene.CreateNode("Battle").AddComponent<Battle>().Family = family;
-    }
-
-    private sealed class FixedHero(Node hero) : IHeroManager
-    {
-        public Node? GetHeroNode() => hero;
-    }
-
-    /// <summary>A target that takes the hits and never falls.</summary>
-    private sealed class StandInHero : Actor
-    {
-        public override void OnInitData(int chapter, int level) { }
-        public override bool IsDead() => false;
     }
 
     /// <summary>Starts the managers, spawns the family and ticks the managers every frame; freezes the scene at its moment.</summary>
@@ -102,18 +60,7 @@ public static class GroundCombatShowcase
 
         protected override void OnStarted()
         {
-            DataManager.instance.OnInit();
-            var pd = PlayerDataManager.instance.playerData;
-            pd.curPlayChapter = 2;
-            pd.curPlayLevel = 5;
-            pd.isCameraShake = false;
-            EffectSystem.instance.OnInit();
-            SoundSystem.instance.OnInit();
-            WeaponManager.instance.OnInit();
-            HeadInfoUIManager.instance.OnInit();
-            PropManager.instance.OnInit();
-            AIManager.instance.OnInit();
-            (GameLinks.HeroManager?.GetHeroNode()?.GetComponent<Actor>())?.OnInit();
+            CombatCheckField.StartManagers();
             foreach (var (id, x) in Family.Wave)
             {
                 var ai = AIManager.instance.AddAI(id, new Vector3(x, Ground, 0), false, 1f, false);
@@ -133,12 +80,7 @@ public static class GroundCombatShowcase
                 foreach (var ai in _spawned)
                     if (ai is BlastShieldAI shield) shield.BeAttacked(shield.nowShield + shield.nowDefense + 1, false, null, 0, false);
             }
-            AIManager.instance.OnUpdate();
-            WeaponManager.instance.OnUpdate();
-            HeadInfoUIManager.instance.OnUpdate();
-            PropManager.instance.OnUpdate();
-            EffectSystem.instance.OnUpdate();
-            SoundSystem.instance.OnUpdate();
+            CombatCheckField.TickManagers();
             if (Runtime.Clock.Time >= Family.FreezeAt)
             {
                 _frozen = true;
