@@ -32,17 +32,6 @@ public class CombatBench
     private WeaponInfo _shot;
     private int _launchIndex;
 
-    private sealed class StandIn : Actor
-    {
-        public override void OnInitData(int chapter, int level) { }
-        public override bool IsDead() => false;
-    }
-
-    private sealed class FixedHero(Node hero) : IHeroManager
-    {
-        public Node? GetHeroNode() => hero;
-    }
-
     private sealed class Shooter : WeaponModule
     {
         public float GetNowAttackForce() => 10;
@@ -53,37 +42,7 @@ public class CombatBench
     public void Setup()
     {
         _runtime = new Runtime(seed: 1);
-        GameBoot.Attach(_runtime);
-        Node? hero = null;
-        _runtime.Scenes.Register("Bench", scene =>
-        {
-            scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
-            scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
-            hero = scene.CreateNode("Hero");
-            hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
-            hero.Position = new Vector3(0, Ground, 0);
-            hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
-            var box = hero.AddComponent<BoxShape>();
-            box.Size = new Vector2(0.8f, 1.8f);
-            box.Offset = new Vector2(0, 0.9f);
-            box.IsTrigger = true;
-            hero.AddComponent<StandIn>().OnInit();
-        });
-        _runtime.Scenes.Load("Bench");
-        _host = new HeadlessHost(_runtime, new FixedStepSource());
-        _host.Step();
-        GameLinks.HeroManager = new FixedHero(hero!);
-        LastLine.Engine.Diagnostics.Log.Enabled = false;
-        MyDebuger.UseLog = false;
-
-        DataManager.instance.OnInit();
-        EffectSystem.instance.OnInit();
-        SoundSystem.instance.OnInit();
-        WeaponManager.instance.OnInit();
-        HeadInfoUIManager.instance.OnInit();
-        PropManager.instance.OnInit();
-        AIManager.instance.OnInit();
+        _host = BenchCombatField.Start(_runtime);
         _runtime.AddSystem(FramePhase.Physics, Tick);
         _runtime.AddSystem(FramePhase.Animate, MarkAnimate);
         _runtime.AddSystem(FramePhase.Layout, MarkLayout);

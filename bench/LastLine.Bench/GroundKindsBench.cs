@@ -38,17 +38,6 @@ public class GroundKindsBench
     private readonly Vector3[] _starts = new Vector3[Enemies];
     private int _replaced;
 
-    private sealed class StandIn : Actor
-    {
-        public override void OnInitData(int chapter, int level) { }
-        public override bool IsDead() => false;
-    }
-
-    private sealed class FixedHero(Node hero) : IHeroManager
-    {
-        public Node? GetHeroNode() => hero;
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -57,45 +46,12 @@ public class GroundKindsBench
         WeaponManager.instance.Clear();
         HeadInfoUIManager.instance.Clear();
         var runtime = new Runtime(seed: 1);
-        GameBoot.Attach(runtime);
-        Node? hero = null;
-        runtime.Scenes.Register("Bench", scene =>
+        _host = BenchCombatField.Start(runtime, pd =>
         {
-            scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
-            scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
-            var ground = scene.CreateNode("Ground");
-            ground.Tag = TanTiaoAI.GroundTag;
-            ground.Position = new Vector3(0, Ground - 0.5f, 0);
-            ground.AddComponent<BoxShape>().Size = new Vector2(90, 1);
-            hero = scene.CreateNode("Hero");
-            hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
-            hero.Position = new Vector3(0, Ground, 0);
-            hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
-            var box = hero.AddComponent<BoxShape>();
-            box.Size = new Vector2(0.8f, 1.8f);
-            box.Offset = new Vector2(0, 0.9f);
-            box.IsTrigger = true;
-            hero.AddComponent<StandIn>().OnInit();
-        });
-        runtime.Scenes.Load("Bench");
-        _host = new HeadlessHost(runtime, new FixedStepSource());
-        _host.Step();
-        GameLinks.HeroManager = new FixedHero(hero!);
-        LastLine.Engine.Diagnostics.Log.Enabled = false;
-        MyDebuger.UseLog = false;
-
-        DataManager.instance.OnInit();
-        var pd = PlayerDataManager.instance.playerData;
-        pd.curPlayChapter = 3;
-        pd.curPlayLevel = 7;
-        pd.isCameraShake = false;
-        EffectSystem.instance.OnInit();
-        SoundSystem.instance.OnInit();
-        WeaponManager.instance.OnInit();
-        HeadInfoUIManager.instance.OnInit();
-        PropManager.instance.OnInit();
-        AIManager.instance.OnInit();
+            pd.curPlayChapter = 3;
+            pd.curPlayLevel = 7;
+            pd.isCameraShake = false;
+        }, groundWidth: 90);
         runtime.AddSystem(FramePhase.Physics, Tick);
 
         for (int i = 0; i < Enemies; i++)

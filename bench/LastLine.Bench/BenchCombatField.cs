@@ -1,0 +1,80 @@
+using System.Numerics;
+using LastLine.Combat;
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Engine;
+using LastLine.Engine.FloatingText;
+using LastLine.Engine.Hosting;
+using LastLine.Engine.Physics;
+using LastLine.Engine.Scenes;
+using LastLine.Engine.Timing;
+
+namespace LastLine.Bench;
+
+/// <summary>
+/// The field the combat benches share: the scene objects the managers look for, a stand-in hero that takes every
+/// hit and never falls, a headless host stepping at a fixed rate, the logs off and the combat managers started.
+/// </summary>
+internal static class BenchCombatField
+{
+    public const float Ground = -3.83f;
+
+    /// <summary>
+    /// Builds the field on the runtime and starts the managers; <paramref name="record"/> may set the save record up
+    /// right after the tables load; <paramref name="groundWidth"/> above 0 lays a road surface for what bounces.
+    /// </summary>
+    public static HeadlessHost Start(Runtime runtime, Action<PlayerData>? record = null, float groundWidth = 0)
+    {
+        GameBoot.Attach(runtime);
+        Node? hero = null;
+        runtime.Scenes.Register("Bench", scene =>
+        {
+            scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
+            scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
+            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
+            if (groundWidth > 0)
+            {
+                var ground = scene.CreateNode("Ground");
+                ground.Tag = TanTiaoAI.GroundTag;
+                ground.Position = new Vector3(0, Ground - 0.5f, 0);
+                ground.AddComponent<BoxShape>().Size = new Vector2(groundWidth, 1);
+            }
+            hero = scene.CreateNode("Hero");
+            hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
+            hero.Position = new Vector3(0, Ground, 0);
+            hero.AddComponent<PhysicsBody>().Kind = BodyKind.Kinematic;
+            var box = hero.AddComponent<BoxShape>();
+            box.Size = new Vector2(0.8f, 1.8f);
+            box.Offset = new Vector2(0, 0.9f);
+            box.IsTrigger = true;
+            hero.AddComponent<StandIn>().OnInit();
+        });
+        runtime.Scenes.Load("Bench");
+        var host = new HeadlessHost(runtime, new FixedStepSource());
+        host.Step();
+        GameLinks.HeroManager = new FixedHero(hero!);
+        LastLine.Engine.Diagnostics.Log.Enabled = false;
+        MyDebuger.UseLog = false;
+
+        DataManager.instance.OnInit();
+        record?.Invoke(PlayerDataManager.instance.playerData);
+        EffectSystem.instance.OnInit();
+        SoundSystem.instance.OnInit();
+        WeaponManager.instance.OnInit();
+        HeadInfoUIManager.instance.OnInit();
+        PropManager.instance.OnInit();
+        AIManager.instance.OnInit();
+        return host;
+    }
+
+    private sealed class StandIn : Actor
+    {
+        public override void OnInitData(int chapter, int level) { }
+        public override bool IsDead() => false;
+    }
+
+    private sealed class FixedHero(Node hero) : IHeroManager
+    {
+        public Node? GetHeroNode() => hero;
+    }
+}
