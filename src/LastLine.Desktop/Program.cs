@@ -65,6 +65,7 @@ public static class Program
     private static bool Prepare(Runtime runtime, CommandLineOptions options)
     {
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
+        else if (options.TestScene == SaveChurn.Name) SaveChurn.Configure(runtime);
         else if (options.TestScene == CombatShowcase.Name) CombatShowcase.Configure(runtime);
         else if (options.TestScene == FlyShowcase.Name) FlyShowcase.Configure(runtime);
         else if (options.TestScene is { } ground && GroundCombatShowcase.Names.Contains(ground)) GroundCombatShowcase.Configure(runtime, ground);
