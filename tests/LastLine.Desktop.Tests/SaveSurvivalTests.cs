@@ -61,9 +61,10 @@ public partial class SaveSurvivalTests
             Assert.DoesNotContain("[error]", o.StdErr.Replace("[error] [MyLog]UIPanelPath 中没有此 id HallPanel", ""));
             Assert.Empty(Directory.GetFiles(data.Path, "*.bad-*"));
             bool saved = o.SavedGold >= 0;
+            long savesThisRun = saved ? o.SavedKv - Math.Max(0, o.LoadedKv) : 0;
             if (saved) { gold = o.SavedGold; kv = o.SavedKv; }
             else if (o.LoadedGold >= 0) { gold = o.LoadedGold; kv = o.LoadedKv; }
-            report.Add((saved, saved ? o.SavedKv : 0));
+            report.Add((saved, savesThisRun));
         }
         // and a last, untroubled start reads it all back
         var last = RunAndKill(data.Path, 4000, secondCopy: false);

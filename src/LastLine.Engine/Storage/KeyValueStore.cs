@@ -291,7 +291,7 @@ public sealed class KeyValueStore
             }
             return;
         }
-        Fill(entries, FilePath);
+        Fill(entries, FilePath, System.Text.Unicode.Utf8.IsValid(bytes));
     }
 
     private string? _keptAside;
@@ -304,9 +304,11 @@ public sealed class KeyValueStore
 
     private List<string> _loadProblems = [];
 
-    private void Fill(List<KeyValueEntry> entries, string source)
+    private void Fill(List<KeyValueEntry> entries, string source, bool validText = true)
     {
         var problems = new List<string>();
+        // bytes that are no UTF-8 were read as replacement characters: the text that was stored is not what loads
+        if (!validText) problems.Add("bytes that are not UTF-8 text (read as replacement characters)");
         foreach (var e in entries)
         {
             if (e.Key.Length == 0)

@@ -224,6 +224,21 @@ public class KeyValueStoreTests
     }
 
     [Fact]
+    public void A_file_with_bytes_that_are_no_utf8_is_copied_aside_before_its_text_is_used()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("kv.xml");
+        // a flipped bit inside a text entry: the rest of the file is a sound store
+        byte[] bytes = [.. "<map><string name=\"name\">ab"u8, 0xC3, 0x28, .. "</string><int name=\"n\" value=\"4\" /></map>"u8];
+        File.WriteAllBytes(path, bytes);
+        var store = new KeyValueStore(path);
+        Assert.Equal(4, store.GetInt("n"));
+        Assert.NotNull(store.KeptAsidePath);
+        Assert.Equal(bytes, File.ReadAllBytes(store.KeptAsidePath!));
+        Assert.Contains(store.LoadProblems, p => p.Contains("not UTF-8"));
+    }
+
+    [Fact]
     public void Kinds_the_store_does_not_write_are_kept_through_a_save()
     {
         using var dir = new TempFolder();
