@@ -23,7 +23,17 @@ public static class QuickChecks
         ["ground200"] = GroundKindsBenchQuick,
         ["fly200"] = () => { var s = new FlyCombatBench(); s.Setup(); return s.Frame; },
         ["battleheavy"] = () => { var b = new BattleRunBench(); b.Boot(); return b.HeavyLevel(); },
+        ["autosavebase"] = () => { var s = new AutosaveBench(); s.Setup(); return s.WriteSameBytes; },
+        ["autosave"] = AutosaveBenchQuick,
     };
+
+    private static Action AutosaveBenchQuick()
+    {
+        var s = new AutosaveBench();
+        s.Setup();
+        AfterRun["autosave"] = s.Describe;
+        return s.Save;
+    }
 
     private static Action GatlingBenchQuick()
     {
