@@ -288,6 +288,8 @@ public sealed class EquipPanel : BasePanel
     /// <summary>Fills a card by the id range of its entry; an id of no range shows an empty card (and is logged).</summary>
     private void Fill(GUIEquipment widget, EquipSaveData entry)
     {
+        // bag ids are unique: each card has a name of its own, so a path reaches exactly one card
+        widget.Node.Name = "GUIEquipment_" + entry.id.ToString(CultureInfo.InvariantCulture);
         bool can = CanStrengthen(entry);
         switch (entry.id)
         {
