@@ -85,5 +85,11 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Hall.EquipPanel>();
+        ComponentRegistry.Register<Ui.Hall.EquipInfoPanel>();
+        ComponentRegistry.Register<Ui.Hall.EquipHeroPreview>();
+        ComponentRegistry.Register<Ui.Hall.ShieldPanel>();
+        ComponentRegistry.Register<Ui.Hall.XianyuPanel>();
+        ComponentRegistry.Register<Ui.Hall.EquipPreview>();
     }
 }

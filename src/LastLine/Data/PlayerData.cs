@@ -144,10 +144,16 @@ public sealed class PlayerData
 
     /// <summary>
     /// Grants one equipment item: 10 fragments of it when it is worn (weapon, armor or glove slot) or already in
-    /// the bag, else it enters the bag at level 1 and "GET_EQUIP" is broadcast.
+    /// the bag, else it enters the bag at level 1 and "GET_EQUIP" is broadcast. Id 0 (or below), and once the
+    /// tables are loaded an id that no weapon, armor, glove or skin row has, grants nothing and is logged.
     /// </summary>
     public void HandleRewardEquip(int equipId)
     {
+        if (!IsGrantableEquip(equipId))
+        {
+            MyDebuger.LogError("发放装备：id " + equipId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 没有装备表中的行，跳过");
+            return;
+        }
         if (equipId == WeaponEquip.id || equipId == ArmorEquip.id || equipId == GloveEquip.id)
         {
             ChangeFragNum(equipId, 10);
@@ -161,6 +167,15 @@ public sealed class PlayerData
         }
         equipList.Add(new EquipSaveData(equipId, 1));
         EventCenter.Broadcast(EventDefine.GET_EQUIP);
+    }
+
+    private static bool IsGrantableEquip(int equipId)
+    {
+        if (equipId <= 0) return false;
+        var tables = DataManager.instance;
+        if (!tables.IsLoaded) return true;
+        return tables.weaponDataDic.ContainsKey(equipId) || tables.armorDataDic.ContainsKey(equipId)
+            || tables.gloveDataDic.ContainsKey(equipId) || tables.skinDataDic.ContainsKey(equipId);
     }
 
     public void AddChapterReward(int chapterId)
