@@ -85,5 +85,13 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Hall.ShopPanel>();
+        ComponentRegistry.Register<Ui.Hall.ShopRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.ShopChestAnim>();
+        ComponentRegistry.Register<Ui.Hall.ShopPreview>();
+        ComponentRegistry.Register<Ui.Hall.GUIEquipReward>();
+        ComponentRegistry.Register<Ui.Hall.TalentPanel>();
+        ComponentRegistry.Register<Ui.Hall.TalentInfoPanel>();
+        ComponentRegistry.Register<Ui.Hall.RewardPanel>();
     }
 }
