@@ -26,18 +26,6 @@ public class ShopPanelTests
     /// <summary>Lets an opening play to its end (its buttons are shown).</summary>
     private static void Finish(GameHarness h, ShopRewardPanel chests) => Assert.True(h.RunUntil(() => !chests.IsOpening, 400));
 
-    /// <summary>A chest row of the test's own: goods texts with their probabilities, in place of a shipped row.</summary>
-    private static void Row(int boxId, params (string goods, float p)[] goods)
-    {
-        var row = new BoxProbability { box_ID = boxId, box_tips = "test" };
-        string?[] g = new string?[5];
-        float[] p = new float[5];
-        for (int i = 0; i < goods.Length; i++) (g[i], p[i]) = goods[i];
-        (row.box_goods1, row.box_goods2, row.box_goods3, row.box_goods4, row.box_goods5) = (g[0], g[1], g[2], g[3], g[4]);
-        (row.box_probability1, row.box_probability2, row.box_probability3, row.box_probability4, row.box_probability5) = (p[0], p[1], p[2], p[3], p[4]);
-        DataManager.instance.boxProbabilityDataDic[boxId] = row;
-    }
-
     [Fact]
     public void The_normal_price_rises_with_each_purchase_of_the_day_and_a_new_day_brings_it_back()
     {
