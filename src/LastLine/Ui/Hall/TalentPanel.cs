@@ -214,6 +214,7 @@ public sealed class TalentPanel : BasePanel
         if (image_quan is null) return;
         var ring = image_quan.Node;
         ring.SetParent(parent);
+        ring.SetAsFirstSibling(); // behind the icon: a gold glow around the slot
         ring.LocalPosition = new(0, 0, 0);
         ring.LocalScale = new(1, 1, 1);
         if (ring.GetComponent<UiRect>() is { } r) r.Position = new(0, 0);
