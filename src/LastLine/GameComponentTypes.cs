@@ -91,5 +91,13 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Hall.ShieldPanel>();
         ComponentRegistry.Register<Ui.Hall.XianyuPanel>();
         ComponentRegistry.Register<Ui.Hall.EquipPreview>();
+        ComponentRegistry.Register<Ui.Hall.ShopPanel>();
+        ComponentRegistry.Register<Ui.Hall.ShopRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.ShopChestAnim>();
+        ComponentRegistry.Register<Ui.Hall.ShopPreview>();
+        ComponentRegistry.Register<Ui.Hall.GUIEquipReward>();
+        ComponentRegistry.Register<Ui.Hall.TalentPanel>();
+        ComponentRegistry.Register<Ui.Hall.TalentInfoPanel>();
+        ComponentRegistry.Register<Ui.Hall.RewardPanel>();
     }
 }

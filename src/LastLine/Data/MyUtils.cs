@@ -54,8 +54,8 @@ public static class MyUtils
         {
             if (talent is not null)
             {
-                talent.addVal = MathF.Pow(2f, talent.level) * 50f;
-                talent.extraVal = MathF.Pow(2f, talent.level) * 10f;
+                talent.addVal = OfflineCoinPercent(talent.level, 50f);
+                talent.extraVal = OfflineCoinPercent(talent.level, 10f);
             }
             bonus = 0f;
         }
@@ -85,12 +85,18 @@ public static class MyUtils
                 talentData.addVal = talentData.extraVal = level;
                 break;
             case 5:
-                if (level > 0) talentData.lastLvVal = MathF.Pow(2f, level - 1) * 50f;
-                talentData.addVal = MathF.Round(MathF.Pow(2f, level) * 50f, MidpointRounding.ToEven);
-                talentData.extraVal = MathF.Round(MathF.Pow(2f, level) * 10f, MidpointRounding.ToEven);
+                // level 0 pays no bonus, as the talent is seeded (every value 0); from level 1 the percent is
+                // 50 * 2^L (extra 10 * 2^L), and the last value is the one of the level before
+                talentData.lastLvVal = OfflineCoinPercent(level - 1, 50f);
+                talentData.addVal = OfflineCoinPercent(level, 50f);
+                talentData.extraVal = OfflineCoinPercent(level, 10f);
                 break;
         }
     }
+
+    /// <summary>Offline-gold percent of the talent at a level: 0 at level 0 (and below), else base * 2^level, rounded.</summary>
+    public static float OfflineCoinPercent(int level, float perLevelBase) =>
+        level <= 0 ? 0f : MathF.Round(MathF.Pow(2f, level) * perLevelBase, MidpointRounding.ToEven);
 
     /// <summary>Jade bonus: type 0 attack, 1 HP, 2 recovery; any other type 0.</summary>
     public static float GetXianyuVal(int level, int type) => type switch

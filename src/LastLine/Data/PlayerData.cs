@@ -122,6 +122,19 @@ public sealed class PlayerData
     public List<TalentData> talentDatas = new();
     public int talent_count = 0;
 
+    /// <summary>
+    /// Makes sure the six talents exist: each missing one (from the first absent index on) is added at level 0
+    /// with all values 0 and its name. A record whose talents are all there is left as it is. True when a
+    /// talent was added.
+    /// </summary>
+    public bool SeedTalents()
+    {
+        int have = talentDatas.Count;
+        for (int i = have; i < TalentData.Names.Length; i++)
+            talentDatas.Add(new TalentData(i + 1, 0, TalentData.Names[i]));
+        return talentDatas.Count > have;
+    }
+
     /// <summary>Fragments held for an equipment id (0 when it has no entry).</summary>
     public int GetEquipFrag(int id) => equipFragDic.TryGetValue(id, out var n) ? n : 0;
 

@@ -120,6 +120,8 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         }
         playerData.gameState = GameState.None;
         PlayerDataValidator.Clamp(playerData, DataManager.instance);
+        // the talents exist from the first start on, so what reads them before the talent page has its values
+        playerData.SeedTalents();
     }
 
     private SaveRecordStorage? _storage;

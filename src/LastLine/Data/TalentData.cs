@@ -16,6 +16,9 @@ public sealed class TalentData
     public float extraVal;
     public bool isWatchAd;
 
+    /// <summary>The six talents' names, in <see cref="Talent"/> order.</summary>
+    public static readonly string[] Names = ["攻击力", "生命上限", "恢复力", "防御力", "离线金币", "开局选技能"];
+
     public TalentData() { }
 
     public TalentData(int id, int level, string name)

@@ -61,6 +61,46 @@ public sealed class MyUtilsTests : GameTestBase
     }
 
     [Fact]
+    public void A_negative_talent_value_at_level_0_is_rebuilt_to_no_bonus()
+    {
+        var pd = WithOfflineTalent(100, -500f, 0f, 0);
+        Assert.Equal(100, MyUtils.CalRewardForTalent(pd));
+        Assert.Equal((0f, 0f), (pd.talentDatas[4].addVal, pd.talentDatas[4].extraVal));
+    }
+
+    [Fact]
+    public void Seeded_talents_match_the_level_0_formula_and_pay_no_offline_bonus()
+    {
+        var pd = new PlayerData { offlineGold = 1000 };
+        Assert.True(pd.SeedTalents());
+        Assert.Equal(["攻击力", "生命上限", "恢复力", "防御力", "离线金币", "开局选技能"], pd.talentDatas.Select(t => t.name));
+        Assert.Equal([1, 2, 3, 4, 5, 6], pd.talentDatas.Select(t => t.id));
+        foreach (var t in pd.talentDatas)
+        {
+            // recomputing a seeded talent from its level changes none of its values
+            var copy = new TalentData(t.id, t.level, t.lastLvVal, t.addVal, t.extraVal);
+            MyUtils.CalTalentLevelUpData(copy);
+            Assert.Equal((0, 0f, 0f, 0f, false), (t.level, t.addVal, t.extraVal, t.lastLvVal, t.isWatchAd));
+            Assert.Equal((t.addVal, t.extraVal, t.lastLvVal), (copy.addVal, copy.extraVal, copy.lastLvVal));
+        }
+        Assert.Equal(1000, MyUtils.CalRewardForTalent(pd));
+        Assert.False(pd.SeedTalents());
+        Assert.Equal(6, pd.talentDatas.Count);
+    }
+
+    [Fact]
+    public void Seeding_completes_a_short_talent_list_and_keeps_what_it_held()
+    {
+        var pd = new PlayerData();
+        pd.talentDatas.Add(new TalentData(1, 3, "攻击力") { addVal = 6, extraVal = 6, isWatchAd = true });
+        pd.talentDatas.Add(new TalentData(2, 1, "生命上限") { addVal = 10, extraVal = 10 });
+        Assert.True(pd.SeedTalents());
+        Assert.Equal([1, 2, 3, 4, 5, 6], pd.talentDatas.Select(t => t.id));
+        Assert.Equal((3, 6f, true), (pd.talentDatas[0].level, pd.talentDatas[0].addVal, pd.talentDatas[0].isWatchAd));
+        Assert.Equal("离线金币", pd.talentDatas[4].name);
+    }
+
+    [Fact]
     public void A_record_without_talents_pays_the_stored_gold()
     {
         var pd = new PlayerData { offlineGold = 300 };
@@ -72,7 +112,8 @@ public sealed class MyUtilsTests : GameTestBase
     [InlineData(2, 3, 30f, 30f, 9f)]
     [InlineData(3, 4, 4f, 4f, 9f)]
     [InlineData(4, 4, 4f, 4f, 9f)]
-    [InlineData(5, 0, 50f, 10f, 1f)]
+    [InlineData(5, 0, 0f, 0f, 0f)]     // level 0 pays no bonus: the seeded values
+    [InlineData(5, 1, 100f, 20f, 0f)]  // the first level-up starts from the level-0 value
     [InlineData(5, 3, 400f, 80f, 200f)]
     [InlineData(6, 2, 9f, 9f, 1f)]
     public void Talent_values_follow_the_level(int id, int level, float add, float extra, float last)
