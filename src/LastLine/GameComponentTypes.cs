@@ -85,5 +85,11 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Hall.MapPanel>();
+        ComponentRegistry.Register<Ui.Hall.SelectChapterPanel>();
+        ComponentRegistry.Register<Ui.Hall.PageView>();
+        ComponentRegistry.Register<Ui.Hall.CoinMapPanel>();
+        ComponentRegistry.Register<Ui.Hall.DailyFightPanel>();
+        ComponentRegistry.Register<Ui.Hall.MapPreview>();
     }
 }
