@@ -36,7 +36,7 @@ public sealed class PageView : Component, IBeginDragHandler, IEndDragHandler
             return;
         }
         var view = scroll.Viewport ?? Node.GetComponent<UiRect>();
-        float wc = content.Rect.Width, wv = view?.Rect.Width ?? 0;
+        float wc = WidthOf(content), wv = view is null ? 0 : WidthOf(view);
         int pages = content.Node.Children.Count;
         // a content no wider than the view has nowhere to scroll: every page rests at 0
         float room = wc - wv;
@@ -44,6 +44,12 @@ public sealed class PageView : Component, IBeginDragHandler, IEndDragHandler
         if (room <= 0 && pages > 1) MyDebuger.LogError("PageView 的内容不比视图宽，无法翻页");
         pageTo(panel.curSelectChapter - 1);
     }
+
+    /// <summary>
+    /// The width of a rectangle. The picker is set up while it is hidden, before any layout pass has measured it,
+    /// so a rectangle of fixed width is measured from its own size.
+    /// </summary>
+    private static float WidthOf(UiRect r) => r.AnchorMin.X == r.AnchorMax.X ? r.Size.X : r.Rect.Width;
 
     /// <summary>Glides to page <paramref name="index"/> (brought into the pages there are).</summary>
     public void pageTo(int index)
