@@ -28,6 +28,8 @@ public sealed class MapPreview : Component
     public int dailyDiff = 1;
     public int weapon;
     public int armor;
+    /// <summary>Experience the next player level needs; 0 takes the player table's.</summary>
+    public int nextExp;
 
     protected override void OnStarted()
     {
@@ -49,7 +51,8 @@ public sealed class MapPreview : Component
         pd.dailyDiff = dailyDiff;
         pd.WeaponEquip = new EquipSaveData(weapon, 1);
         pd.ArmorEquip = new EquipSaveData(armor, 1);
-        if (pd.curPlayerNextExp == 0) pd.curPlayerNextExp = (int)Math.Ceiling(data.GetPlayerData(pd.playerLevel)?.player_exp ?? 100);
+        if (nextExp > 0) pd.curPlayerNextExp = nextExp;
+        else if (pd.curPlayerNextExp == 0) pd.curPlayerNextExp = (int)Math.Ceiling(data.GetPlayerData(pd.playerLevel)?.player_exp ?? 100);
 
         page?.OnInit();
         switch (kind)
