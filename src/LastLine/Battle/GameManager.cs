@@ -300,8 +300,6 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
         _ownChapter = null;
         ResetPlayerFightData();
         pd.curPlayChapter = own;
-        pd.isCoinLevel = false;
-        MyUtils.IsDailyChallenge = false;
         EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
     }
 

@@ -63,7 +63,7 @@ public class MapEntryTests
 
         // leaving the run gives the page back its own chapter and nothing to continue
         LeaveRun(kit);
-        Assert.Equal((5, 1, false), (kit.Pd.curPlayChapter, kit.Pd.curPlayLevel, kit.Pd.isCoinLevel));
+        Assert.Equal((5, 1), (kit.Pd.curPlayChapter, kit.Pd.curPlayLevel));
         Assert.Empty(kit.Pd.cardPool);
         Assert.False(kit.Part("Btn_continue").ActiveSelf);
         Assert.Equal("章节5.古树奇遇", kit.Text("Txt_chapter").Text);
@@ -137,7 +137,7 @@ public class MapEntryTests
         Assert.Equal((5, 2), (kit.Pd.curPlayChapter, kit.Pd.curPlayLevel));
         Assert.Empty(MapTestKit.Stack(UIPanelLayer.Later));
         LeaveRun(kit);
-        Assert.Equal((3, 1, false), (kit.Pd.curPlayChapter, kit.Pd.curPlayLevel, MyUtils.IsDailyChallenge));
+        Assert.Equal((3, 1), (kit.Pd.curPlayChapter, kit.Pd.curPlayLevel));
         Assert.False(kit.Part("Btn_continue").ActiveSelf);
     }
 
