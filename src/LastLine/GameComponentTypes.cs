@@ -99,5 +99,11 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Hall.TalentPanel>();
         ComponentRegistry.Register<Ui.Hall.TalentInfoPanel>();
         ComponentRegistry.Register<Ui.Hall.RewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.MapPanel>();
+        ComponentRegistry.Register<Ui.Hall.SelectChapterPanel>();
+        ComponentRegistry.Register<Ui.Hall.PageView>();
+        ComponentRegistry.Register<Ui.Hall.CoinMapPanel>();
+        ComponentRegistry.Register<Ui.Hall.DailyFightPanel>();
+        ComponentRegistry.Register<Ui.Hall.MapPreview>();
     }
 }

@@ -41,6 +41,8 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     private RoutineHandle? _progress;
     private TimerHandle? _winReset;
     private float _deadFor;
+    /// <summary>The player's own chapter while a reward level or a daily challenge plays another one.</summary>
+    private int? _ownChapter;
 
     private GameManager() { }
 
@@ -137,6 +139,9 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
         _deadFor = 0;
         pd.gameState = GameState.Ready;
         pd.playerEnterLevel = pd.playerLevel;
+        // a reward level or a daily challenge moves the chapter when its row loads: keep the player's own
+        if (pd.isCoinLevel || MyUtils.IsDailyChallenge) _ownChapter ??= pd.curPlayChapter;
+        else _ownChapter = null;
         var hero = (heroManager ??= HeroManager.instance).InitHero();
         if (pd.droneLevel > 0) (aiManager ??= AIManager.instance).InitUAV();
         (levelManager ??= LevelManager.instance).LoadLevelData();
@@ -265,6 +270,7 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
             SoundSystem.instance.SetSoundVolume(SoundDefine.BGM_BATTLE, 0);
         }
         pd.gameState = GameState.None;
+        EndSpecialRun(pd);
         // the battle's pending timers (the win screen, a banner) must not act over the hall
         CancelBattleTimers();
         var lm = levelManager ??= LevelManager.instance;
@@ -282,6 +288,19 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
         ui.PushPanel(UIPanelLayer.Front, UIPanelType.LoadingPanel, null);
         ui.PushPanel(UIPanelLayer.Later, UIPanelType.HallPanel, null);
         StartProgress(BackInHall);
+    }
+
+    /// <summary>
+    /// Leaving a reward level or a daily challenge: what it leaves is no battle to continue, and the chapter the
+    /// player chose comes back.
+    /// </summary>
+    private void EndSpecialRun(PlayerData pd)
+    {
+        if (_ownChapter is not { } own) return;
+        _ownChapter = null;
+        ResetPlayerFightData();
+        pd.curPlayChapter = own;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
     }
 
     private void BackInHall()
