@@ -85,5 +85,9 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Battle.SuccessPanel>();
+        ComponentRegistry.Register<Ui.Battle.FailPanel>();
+        ComponentRegistry.Register<Ui.Battle.TestPanel>();
+        ComponentRegistry.Register<Ui.Battle.ResultPreview>();
     }
 }
