@@ -59,6 +59,7 @@ public abstract class ResultPanel : BasePanel
     private RoutineHandle? _routine;
     private bool _paid;
     private bool _leaving;
+    private bool _animated;
 
     /// <summary>The coin bonus of the run that ended, applied to this screen's gold.</summary>
     protected float runCoinAdd;
@@ -143,13 +144,28 @@ public abstract class ResultPanel : BasePanel
         PlaySound();
         Fill(obj);
         EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, playerData);
+        var pd = playerData;
+        isLevelUp = pd.playerEnterLevel < pd.playerLevel;
+        lvBar = pd.curPlayerNextExp > 0 ? pd.curPlayerExpNoTotal / (float)pd.curPlayerNextExp : 0f;
+        _animated = false;
         StopAnimation();
-        _routine = StartRoutine(Animate());
+        _routine = StartRoutine(Run());
     }
 
     public override void OnPause() => Hide();
 
-    public override void OnResume() => Node.SetActive(true);
+    /// <summary>Shown again; an animation cut short by the pause starts over (its buttons are not shown before its end).</summary>
+    public override void OnResume()
+    {
+        Node.SetActive(true);
+        if (!_animated && !_leaving) _routine = StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        yield return Animate();
+        _animated = true;
+    }
 
     public override void OnExit() => Hide();
 
@@ -203,12 +219,10 @@ public abstract class ResultPanel : BasePanel
         if (image_Img_lvBar is not null) image_Img_lvBar.FillAmount = fill;
     }
 
-    /// <summary>The entry set-up both screens start with: the level-up flag, the bar's share and the bar at the entry level.</summary>
+    /// <summary>The bar at the entry level, empty (the level-up flag and the bar's share are taken on entry).</summary>
     protected void SetUpBar()
     {
         var pd = playerData!;
-        isLevelUp = pd.playerEnterLevel < pd.playerLevel;
-        lvBar = pd.curPlayerNextExp > 0 ? pd.curPlayerExpNoTotal / (float)pd.curPlayerNextExp : 0f;
         if (text_Txt_lv is not null) text_Txt_lv.Text = Num(pd.playerEnterLevel);
         SetBar(0f);
     }

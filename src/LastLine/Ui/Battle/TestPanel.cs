@@ -114,22 +114,22 @@ public sealed class TestPanel : BasePanel
         foreach (var row in data.aiDataDic.Values)
         {
             int id = row.enemy_ID;
-            AddButton(btn_initTemplate, btn_content, row.enemy_tips ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Spawn(id));
+            AddButton(btn_initTemplate, btn_content, id, row.enemy_tips ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Spawn(id));
         }
         foreach (var row in data.skillDataDic.Values)
         {
             var card = row;
-            AddButton(skill_initTemplate, skill_content, row.skill_tips ?? "", () => GrantSkill(card));
+            AddButton(skill_initTemplate, skill_content, card.skill_ID, row.skill_tips ?? "", () => GrantSkill(card));
         }
         foreach (var row in data.weaponDataDic.Values)
         {
             int id = row.weapon_ID;
-            AddButton(skill_initTemplate, equip_content, row.weapon_tips ?? "", () => GiveEquip(id, false));
+            AddButton(skill_initTemplate, equip_content, id, row.weapon_tips ?? "", () => GiveEquip(id, false));
         }
         foreach (var row in data.armorDataDic.Values)
         {
             int id = row.armor_ID;
-            AddButton(skill_initTemplate, equip_content, row.armor_tips ?? "", () => GiveEquip(id, true));
+            AddButton(skill_initTemplate, equip_content, id, row.armor_tips ?? "", () => GiveEquip(id, true));
         }
         equip_content?.GetComponent<UiLayoutGroup>()?.Rebuild();
     }
@@ -146,10 +146,11 @@ public sealed class TestPanel : BasePanel
         _ => () => (aiManager ??= AIManager.instance).ChangeAllEnemyHpForTest(value),
     };
 
-    private static void AddButton(Template? template, Node? content, string text, Action action)
+    private static void AddButton(Template? template, Node? content, int id, string text, Action action)
     {
         if (template is null || content is null) return;
         var node = template.Instantiate(content);
+        node.Name = "Btn_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture); // each copy by its row
         var label = node.Children.Count > 0 ? node.Children[0].GetComponent<UiText>() : null;
         if (label is not null) label.Text = text;
         else MyDebuger.LogError("TestPanel 的按钮模板第一个子物体没有文字");
