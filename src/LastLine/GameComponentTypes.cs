@@ -105,5 +105,9 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Hall.CoinMapPanel>();
         ComponentRegistry.Register<Ui.Hall.DailyFightPanel>();
         ComponentRegistry.Register<Ui.Hall.MapPreview>();
+        ComponentRegistry.Register<Ui.Battle.SuccessPanel>();
+        ComponentRegistry.Register<Ui.Battle.FailPanel>();
+        ComponentRegistry.Register<Ui.Battle.TestPanel>();
+        ComponentRegistry.Register<Ui.Battle.ResultPreview>();
     }
 }

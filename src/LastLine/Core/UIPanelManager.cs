@@ -96,6 +96,9 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
         return equipInfoPanel;
     }
 
+    /// <summary>Panels that exist only while the debug switch of <see cref="Main"/> is on.</summary>
+    public static bool IsDebugOnly(string name) => name == UIPanelType.TestPanel;
+
     private Stack<BasePanel> GetStack(UIPanelLayer layer)
     {
         if (!panelStackDic.TryGetValue(layer, out var stack))
@@ -110,6 +113,11 @@ public sealed class UIPanelManager : Singleton<UIPanelManager>
     private BasePanel? GetOrCreatePanel(UIPanelLayer layer, string name)
     {
         if (panelDict.TryGetValue(name, out var existing) && !Component.IsGone(existing)) return existing;
+        if (IsDebugOnly(name) && !(Main.HasInstance && Main.instance.isDebug))
+        {
+            Log.Error("[MyLog]调试面板只在调试模式下创建 " + name);
+            return null;
+        }
 
         var path = DictTool.GetValue(panelPathDict, name);
         if (path is null)

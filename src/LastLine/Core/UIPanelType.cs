@@ -54,7 +54,7 @@ public static class UIPanelType
     public const string OfflineRewardPanel = nameof(OfflineRewardPanel);
     /// <summary>Talent detail, on <see cref="UIPanelLayer.Front"/>.</summary>
     public const string TalentInfoPanel = nameof(TalentInfoPanel);
-    /// <summary>Debug panel, shown by the battle HUD outside the stack.</summary>
+    /// <summary>Debug panel, opened by name from the battle HUD; built only while the debug switch is on.</summary>
     public const string TestPanel = nameof(TestPanel);
     /// <summary>Skin chooser; never opened.</summary>
     public const string SkinPanel = nameof(SkinPanel);
