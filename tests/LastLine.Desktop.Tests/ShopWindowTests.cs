@@ -51,7 +51,7 @@ public class ShopWindowTests
     [SkippableFact]
     public void A_ten_chest_opening_ends_on_its_grid_and_the_buy_again_buttons()
     {
-        var pic = Shoot("ShopTen", 200, "ten");
+        var pic = Shoot("ShopTen", 420, "ten");
         Assert.True(pic.Count(60, 640, 480, 700, Yellow) > 5000, "buy one more and buy ten");
         Assert.True(pic.Count(190, 735, 350, 775, Blue) > 2000, "the close button");
         // ten cards in two rows of five over the dark backdrop
