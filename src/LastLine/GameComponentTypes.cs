@@ -85,5 +85,7 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Battle.CardSelectPanel>();
+        ComponentRegistry.Register<Ui.Battle.EncounterPanel>();
     }
 }
