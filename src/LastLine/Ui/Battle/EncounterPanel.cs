@@ -65,6 +65,8 @@ public sealed class EncounterPanel : BasePanel
 
     /// <summary>True from the opening until the panel closes.</summary>
     public bool IsOpen => open;
+    /// <summary>The continuation the panel runs when it closes, if any.</summary>
+    public Action? Continuation => ac;
     public bool LeftTaken => taken1;
     public bool RightTaken => taken2;
     /// <summary>The right offer is the heal.</summary>
