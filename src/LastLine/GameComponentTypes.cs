@@ -87,5 +87,6 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
         ComponentRegistry.Register<Ui.Battle.CardSelectPanel>();
         ComponentRegistry.Register<Ui.Battle.EncounterPanel>();
+        ComponentRegistry.Register<Ui.Battle.CardSelectCheckRun>();
     }
 }

@@ -312,4 +312,18 @@ public class CardSelectTests
         DataManager.instance.HandleSkillList(all);
         Assert.Equal(all.Select(c => c.skill_ID), panel.skillDataPool.Select(c => c.skill_ID));
     }
+
+    [Theory]
+    [InlineData(2, "GroundBg1")]
+    [InlineData(13, "GroundBg11")]
+    public void The_battle_behind_the_pick_shows_the_chapters_own_ground_strip(int chapter, string strip)
+    {
+        using var h = DialogTestKit.Boot();
+        var pd = h.Record!;
+        pd.curUnlockedChapter = pd.curPlayChapter = chapter;
+        GameManager.instance.SetGameState_Ready();
+        var sprite = h.Find(strip)!.GetComponent<LastLine.Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        // the battle strip of the chapter, not the chapter's small map picture
+        Assert.Equal("Res/Textures/Battle/Ground/chapter" + chapter, sprite.Name);
+    }
 }
