@@ -314,15 +314,16 @@ public class CardSelectTests
     }
 
     [Theory]
-    [InlineData(2, "GroundBg1")]
-    [InlineData(13, "GroundBg11")]
-    public void The_battle_behind_the_pick_shows_the_chapters_own_ground_strip(int chapter, string strip)
+    [InlineData(2, false)]
+    [InlineData(13, true)]
+    public void The_battle_behind_the_pick_shows_the_chapters_own_ground_strip(int chapter, bool lateStrips)
     {
         using var h = DialogTestKit.Boot();
         var pd = h.Record!;
         pd.curUnlockedChapter = pd.curPlayChapter = chapter;
         GameManager.instance.SetGameState_Ready();
-        var sprite = h.Find(strip)!.GetComponent<LastLine.Engine.Rendering.SpriteRenderer>()!.Sprite!;
+        var lm = LevelManager.instance;
+        var sprite = (lateStrips ? lm.sR11 : lm.sR1)!.Sprite!;
         // the battle strip of the chapter, not the chapter's small map picture
         Assert.Equal("Res/Textures/Battle/Ground/chapter" + chapter, sprite.Name);
     }
