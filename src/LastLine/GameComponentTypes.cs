@@ -109,5 +109,8 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.FailPanel>();
         ComponentRegistry.Register<Ui.Battle.TestPanel>();
         ComponentRegistry.Register<Ui.Battle.ResultPreview>();
+        ComponentRegistry.Register<Ui.Battle.CardSelectPanel>();
+        ComponentRegistry.Register<Ui.Battle.EncounterPanel>();
+        ComponentRegistry.Register<Ui.Battle.CardSelectCheckRun>();
     }
 }

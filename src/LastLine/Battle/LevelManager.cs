@@ -18,7 +18,8 @@ namespace LastLine.Battle;
 /// </summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {
-    public const string bgSpriteRendererPath = "Assets/Editor/Res/Textures/Bg/";
+    /// <summary>Where the chapters' ground strips are: "chapter" and the number follow.</summary>
+    public const string bgSpriteRendererPath = "Res/Textures/Battle/Ground/";
     public const float disRightLeft = 2.4f;
     public const float disRightLeft2 = 0.4f;
     public const float _disNum1 = 1.8f;
