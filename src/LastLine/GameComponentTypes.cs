@@ -85,5 +85,13 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Hall.SignPanel>();
+        ComponentRegistry.Register<Ui.Hall.GUISignSlot>();
+        ComponentRegistry.Register<Ui.Hall.ChapterRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.OfflineRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.AchievementPanel>();
+        ComponentRegistry.Register<Ui.Hall.GUIAchievement>();
+        ComponentRegistry.Register<Ui.Hall.DiamondRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.RewardsPreview>();
     }
 }
