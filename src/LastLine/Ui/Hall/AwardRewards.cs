@@ -57,6 +57,18 @@ public static class AwardRewards
         return list;
     }
 
+    /// <summary>
+    /// Opens the reward list with <paramref name="rewards"/>, which shows and credits them. A list still open from
+    /// the claim before is closed first, so that one tap on its button always closes what is shown.
+    /// </summary>
+    public static void ShowAndGrant(List<RewardData> rewards)
+    {
+        var manager = UIPanelManager.instance;
+        var stack = manager.GetStackPanels(UIPanelLayer.Middle_0);
+        if (stack.Length > 0 && stack[0] is CommonRewardPanel) manager.PopPanel(UIPanelLayer.Middle_0);
+        manager.PushPanel(UIPanelLayer.Middle_0, UIPanelType.CommonRewardPanel, rewards);
+    }
+
     private static string[] Split(string? text) =>
         string.IsNullOrWhiteSpace(text) ? [] : text.Split('|', StringSplitOptions.TrimEntries);
 }

@@ -141,7 +141,7 @@ public sealed class ChapterRewardPanel : BasePanel
         int c = _curSelectChapter;
         // the button is hidden unless this holds; a second tap in the same frame pays nothing more
         if (AllTaken || rewardList.Count == 0 || pd.curUnlockedChapter - 1 < c || pd.CheckChapterRewarded(c)) return;
-        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_0, UIPanelType.CommonRewardPanel, rewardList);
+        AwardRewards.ShowAndGrant(rewardList);
         pd.AddChapterReward(c);
         btnReward?.Node.SetActive(false);
         Txt_tips?.Node.SetActive(true);

@@ -65,7 +65,7 @@ public sealed class GUISignSlot : Component
     {
         var pd = PlayerDataManager.instance.playerData;
         if (!pd.CheckHasSignReward(_day) || rewardList.Count == 0) return;
-        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_0, UIPanelType.CommonRewardPanel, rewardList);
+        AwardRewards.ShowAndGrant(rewardList);
         pd.AddSignReward(_day);
         Node.SetActive(false);
         ac?.Invoke();
