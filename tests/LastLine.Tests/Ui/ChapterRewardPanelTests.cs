@@ -50,6 +50,7 @@ public class ChapterRewardPanelTests
             Assert.Equal("通过章节1", Des(panel));
             Assert.Equal("Res/Textures/Bg/chapter1", Picture(panel));
             Assert.Equal(["101x2000", "102x75", "equip 10012"], Cells(panel));
+            Assert.False(panel.Go_allTaken!.ActiveSelf);
             Assert.True(ClaimShown(panel));
             Assert.Equal("-", Tips(panel)); // the tip sits under the button's place
             Assert.True(ChapterRewardPanel.HasClaimable(pd));
@@ -134,6 +135,7 @@ public class ChapterRewardPanelTests
         Assert.Equal("已领取", Tips(all));
         Assert.False(ClaimShown(all));
         Assert.Equal(["-", "-", "-"], Cells(all));
+        Assert.True(all.Go_allTaken!.ActiveSelf);
         Assert.Equal("Res/Textures/Bg/chapter20", Picture(all));
         Assert.DoesNotContain(h.Logs.Entries.Skip(errors), e => e.Message.Contains("100021"));
         Assert.False(ChapterRewardPanel.HasClaimable(pd));

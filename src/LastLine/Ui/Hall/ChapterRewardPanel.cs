@@ -28,6 +28,8 @@ public sealed class ChapterRewardPanel : BasePanel
     public GUIReward? uIReward2;
     public GUIReward? uIReward3;
     public UiText? Txt_tips;
+    /// <summary>Shown in place of the reward cells once every chapter is taken.</summary>
+    public Engine.Scenes.Node? Go_allTaken;
 
     public List<RewardData> rewardList = new();
     public AwardData? awardData;
@@ -119,6 +121,7 @@ public sealed class ChapterRewardPanel : BasePanel
             Txt_tips.Node.SetActive(!claimable);
         }
         btnReward?.Node.SetActive(claimable);
+        Go_allTaken?.SetActive(AllTaken);
         Fill(uIReward1, 0);
         Fill(uIReward2, 1);
         Fill(uIReward3, 2);
