@@ -305,4 +305,23 @@ public class AchievementPanelTests
         g.Update("完成关卡", 1);
         Assert.True(g.RowOf(1)!.CanReward());
     }
+
+    [Fact]
+    public void In_a_debug_build_F11_claims_a_full_row_and_F10_answers_the_popup_once()
+    {
+        using var g = new Game(pd => pd.curUnlockedChapter = 2);
+        g.Update("抽稀有宝箱", 1);
+        int diamonds = g.Diamonds;
+        g.H.PressKey(LastLine.Engine.Input.Key.F11);
+        Assert.False(g.Popup.Node.ActiveSelf); // not a debug build: the keys do nothing
+
+        g.H.Main!.isDebug = true;
+        g.H.PressKey(LastLine.Engine.Input.Key.F11);
+        Assert.True(g.Popup.Node.ActiveSelf);
+        g.H.PressKey(LastLine.Engine.Input.Key.F10);
+        Assert.False(g.Popup.Node.ActiveSelf);
+        Assert.Equal(diamonds + 20, g.Diamonds);
+        g.H.PressKey(LastLine.Engine.Input.Key.F10);
+        Assert.Equal(diamonds + 20, g.Diamonds);
+    }
 }
