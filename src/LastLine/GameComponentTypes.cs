@@ -112,5 +112,13 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.CardSelectPanel>();
         ComponentRegistry.Register<Ui.Battle.EncounterPanel>();
         ComponentRegistry.Register<Ui.Battle.CardSelectCheckRun>();
+        ComponentRegistry.Register<Ui.Hall.SignPanel>();
+        ComponentRegistry.Register<Ui.Hall.GUISignSlot>();
+        ComponentRegistry.Register<Ui.Hall.ChapterRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.OfflineRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.AchievementPanel>();
+        ComponentRegistry.Register<Ui.Hall.GUIAchievement>();
+        ComponentRegistry.Register<Ui.Hall.DiamondRewardPanel>();
+        ComponentRegistry.Register<Ui.Hall.RewardsPreview>();
     }
 }
