@@ -85,5 +85,8 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Battle.FightPanel>();
+        ComponentRegistry.Register<Ui.Battle.SkillItem>();
+        ComponentRegistry.Register<Ui.Battle.RevivePanel>();
     }
 }
