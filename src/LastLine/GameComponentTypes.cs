@@ -88,5 +88,6 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.FightPanel>();
         ComponentRegistry.Register<Ui.Battle.SkillItem>();
         ComponentRegistry.Register<Ui.Battle.RevivePanel>();
+        ComponentRegistry.Register<Ui.Battle.FightPreview>();
     }
 }

@@ -228,6 +228,8 @@ public sealed class FightPanel : BasePanel, IFightPanel
         OnPlayerDataChanged(pd);
 
         hero = HeroManager.instance.GetHeroBase();
+        // the hero told its magazine before the HUD existed
+        if (hero is not null) OnReloadAmmo(hero.currentAmmo, (int)hero.nowCapacity);
         SoundSystem.instance.SetSoundVolume(SoundDefine.BGM_BATTLE, pd.isSound ? 1 : 0);
 
         Runtime.Clock.TimeScale = pd.timeScaleVal;
