@@ -120,5 +120,9 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Hall.GUIAchievement>();
         ComponentRegistry.Register<Ui.Hall.DiamondRewardPanel>();
         ComponentRegistry.Register<Ui.Hall.RewardsPreview>();
+        ComponentRegistry.Register<Ui.Battle.FightPanel>();
+        ComponentRegistry.Register<Ui.Battle.SkillItem>();
+        ComponentRegistry.Register<Ui.Battle.RevivePanel>();
+        ComponentRegistry.Register<Ui.Battle.FightPreview>();
     }
 }

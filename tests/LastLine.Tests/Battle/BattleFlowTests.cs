@@ -233,6 +233,7 @@ public sealed class BattleFlowTests
         using var h = Boot(out var assets, panels: false);
         using var _a = assets;
         assets.Hide("Res/Prefabs/UI/FailPanel"); // the packaged table names the defeat screen: its template goes missing
+        assets.Hide("Res/Prefabs/UI/RevivePanel"); // the packaged offer's template is missing too
         StartRun(h);
         var hero = HeroManager.instance.GetHeroBase()!;
         hero.SubHp(1e9f);

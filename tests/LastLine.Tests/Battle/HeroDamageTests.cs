@@ -205,7 +205,8 @@ public sealed class HeroDamageTests
         // the dead hero waits for the offer: the manager no longer drives it, and it stays in the scene
         f.StepSeconds(1.3);
         Assert.False(hero.IsRemoved);
-        Assert.Contains(HeroBase.RevivePanelName, f.H.Logs.ToString());
+        var front = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front);
+        Assert.True(f.H.Logs.ToString().Contains(HeroBase.RevivePanelName) || front is [{ Node.Name: HeroBase.RevivePanelName }, ..]);
         Assert.Equal(0, f.GameOvers);
         // the offer's revive
         hero.AdRevive();
