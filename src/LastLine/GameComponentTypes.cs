@@ -85,5 +85,9 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.GUIEquipment>();
         ComponentRegistry.Register<Ui.Battle.GUIFrag>();
         ComponentRegistry.Register<Ui.Battle.DialogPreview>();
+        ComponentRegistry.Register<Ui.Hall.HallPanel>();
+        ComponentRegistry.Register<Ui.Hall.LayoutTweener>();
+        ComponentRegistry.Register<Ui.Hall.CommonPanel>();
+        ComponentRegistry.Register<Ui.Hall.SettingPanel>();
     }
 }
