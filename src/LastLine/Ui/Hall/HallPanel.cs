@@ -57,6 +57,8 @@ public sealed class HallPanel : BasePanel, IHallPanel
     public UiText? Txt_energy;
     public UiImage? Img_energyBar;
     public UiText? Txt_timecount;
+    /// <summary>Optional: the countdown's group (clock icon and text), shown only while a countdown runs.</summary>
+    public Node? Go_timecount;
     public UiText? Txt_coin;
     public UiText? Txt_gem;
     public Node? image_Img_goldTop;
@@ -405,7 +407,7 @@ public sealed class HallPanel : BasePanel, IHallPanel
             {
                 pd.energyPassTime += 1;
                 int remaining = energyPassTotal - pd.energyPassTime;
-                if (Txt_timecount is not null) Txt_timecount.Text = MyUtils.ToDataTime(remaining, false);
+                SetTimecount(MyUtils.ToDataTime(remaining, false));
                 if (pd.energy < MyUtils.EnergyMax && remaining > 0)
                 {
                     yield return new WaitRealSeconds(1f);
@@ -420,12 +422,18 @@ public sealed class HallPanel : BasePanel, IHallPanel
         {
             // full (or above, after a refill): nothing counts toward a point until energy drops below the cap
             pd.energyPassTime = 0;
-            if (Txt_timecount is not null) Txt_timecount.Text = "";
+            SetTimecount("");
             energyRoutine = null;
             yield break;
         }
         pd.energyPassTime = 0;
         RestartEnergyRoutine();
+    }
+
+    private void SetTimecount(string text)
+    {
+        if (Txt_timecount is not null) Txt_timecount.Text = text;
+        Go_timecount?.SetActive(text.Length > 0);
     }
 
     private void CheckEnergyTimecount()
