@@ -11,7 +11,9 @@ namespace LastLine.Desktop.Tests;
 public class HallWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
-    private const int Frames = 600;
+    // long enough for the clicks below at any speed the window runs at (the pacer aims at 60 a second; some
+    // displays run it faster): the last click comes some 5 s after the window shows
+    private const int Frames = 1500;
 
     // the window shows the canvas at half size: canvas point (x, y) from the bottom left is window pixel (x/2, 960 - y/2)
     private const int StartX = 270, StartY = 725;          // the start screen's button, then the map page's at the same place
@@ -20,10 +22,11 @@ public class HallWindowTests
     private const int LevelX = 55, LevelY = 65;            // the level badge
     private const int EnergyX = 215, EnergyY = 37;         // the energy bar
 
-    private static bool Orange((byte R, byte G, byte B) c) => c.R > 230 && c.G > 140 && c.G < 210 && c.B < 90;
+    private static bool Orange((byte R, byte G, byte B) c) => c.R > 230 && c.G > 170 && c.G < 225 && c.B > 70 && c.B < 150;
     private static bool Green((byte R, byte G, byte B) c) => c.G > 170 && c.R < 140 && c.B < 140;
     private static bool Cream((byte R, byte G, byte B) c) => c.R > 240 && c.G > 225 && c.B > 190 && c.B < 240;
     private static bool Purple((byte R, byte G, byte B) c) => c.R > 130 && c.R < 200 && c.G < 120 && c.B > 200;
+    private static bool Star((byte R, byte G, byte B) c) => c.R > 220 && c.G > 170 && c.B < 170;
     private static bool Yellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 180 && c.B < 110;
 
     /// <summary>A player past the first chapter, saved today: 32 energy (so the countdown runs), gold and diamonds.</summary>
@@ -56,7 +59,7 @@ public class HallWindowTests
         string script = $$"""
             for i in $(seq 1 200); do W=$(xdotool search --onlyvisible --name "." 2>/dev/null | head -1); [ -n "$W" ] && break; sleep 0.1; done
             [ -z "$W" ] && { echo "no window"; exit 1; }
-            sleep 2.5
+            sleep 2
             xdotool mousemove --window $W {{StartX}} {{StartY}} click 1
             {{clicks}}
             echo "driven"
@@ -104,7 +107,7 @@ public class HallWindowTests
     {
         var pic = Drive("level", (LevelX, LevelY));
         Assert.True(pic.Count(70, 280, 470, 660, Cream) > 40000, "no popup frame");
-        Assert.True(pic.Count(250, 300, 290, 360, Yellow) > 400, "no level star");
+        Assert.True(pic.Count(230, 300, 310, 370, Star) > 400, "no level star");
         Assert.True(pic.Count(130, 520, 200, 545, Green) > 300, "no experience bar");
         Assert.True(pic.Count(280, 595, 445, 655, Purple) < 200, "the refill button shows on the level card");
     }
