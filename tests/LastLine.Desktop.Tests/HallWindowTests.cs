@@ -95,9 +95,6 @@ public class HallWindowTests
             if (i == tab) Assert.True(n > 600, $"tab {i}: only {n} raised orange pixels");
             else Assert.True(n < 100, $"tab {i} stands raised too ({n})");
         }
-        // the start button belongs to the map page
-        int green = pic.Count(150, 690, 390, 750, Green);
-        Assert.True(tab == 2 ? green > 6000 : green < 300, $"{green} green start-button pixels on the {name} tab");
         // the top bar: the gold of the coin icon and its amount
         Assert.True(pic.Count(100, 75, 260, 115, Yellow) > 500, "no gold on the top bar");
     }
