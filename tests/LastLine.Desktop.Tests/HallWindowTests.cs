@@ -27,6 +27,7 @@ public class HallWindowTests
     private static bool Cream((byte R, byte G, byte B) c) => c.R > 240 && c.G > 225 && c.B > 190 && c.B < 240;
     private static bool Purple((byte R, byte G, byte B) c) => c.R > 130 && c.R < 200 && c.G < 120 && c.B > 200;
     private static bool Star((byte R, byte G, byte B) c) => c.R > 220 && c.G > 170 && c.B < 170;
+    private static bool Lime((byte R, byte G, byte B) c) => c.G > 200 && c.G - c.R > 30 && c.B < 180;
     private static bool Yellow((byte R, byte G, byte B) c) => c.R > 230 && c.G > 180 && c.B < 110;
 
     /// <summary>A player past the first chapter, saved today: 32 energy (so the countdown runs), gold and diamonds.</summary>
@@ -105,7 +106,7 @@ public class HallWindowTests
         var pic = Drive("level", (LevelX, LevelY));
         Assert.True(pic.Count(70, 280, 470, 660, Cream) > 40000, "no popup frame");
         Assert.True(pic.Count(230, 300, 310, 370, Star) > 400, "no level star");
-        Assert.True(pic.Count(130, 520, 200, 545, Green) > 300, "no experience bar");
+        Assert.True(pic.Count(130, 520, 200, 545, Lime) > 300, "no experience bar");
         Assert.True(pic.Count(280, 595, 445, 655, Purple) < 200, "the refill button shows on the level card");
     }
 
