@@ -124,5 +124,9 @@ internal static class GameComponentTypes
         ComponentRegistry.Register<Ui.Battle.SkillItem>();
         ComponentRegistry.Register<Ui.Battle.RevivePanel>();
         ComponentRegistry.Register<Ui.Battle.FightPreview>();
+        ComponentRegistry.Register<Ui.Hall.HallPanel>();
+        ComponentRegistry.Register<Ui.Hall.LayoutTweener>();
+        ComponentRegistry.Register<Ui.Hall.CommonPanel>();
+        ComponentRegistry.Register<Ui.Hall.SettingPanel>();
     }
 }

@@ -99,7 +99,8 @@ public static class LoginRules
     /// <summary>
     /// Credits an absence: offline gold (0.2 a second), the four pass timers, <c>OfflineTime</c>, and energy.
     /// Energy counts the seconds already gathered toward the next point together with the absence, so that
-    /// the hall's countdown goes on from the remainder and no second is paid twice; then the cap applies.
+    /// the hall's countdown goes on from the remainder and no second is paid twice. The points stop at the cap; energy
+    /// already above it (a refill) stays as it is.
     /// </summary>
     public static void CreditOffline(PlayerData playerData, double absenceSeconds)
     {
@@ -113,9 +114,10 @@ public static class LoginRules
         playerData.OfflineTime = (float)absence;
 
         long total = Math.Max(0, playerData.energyPassTime) + (long)Math.Ceiling(absence);
-        playerData.energy += (int)(total / EnergySeconds);
         playerData.energyPassTime = (int)(total % EnergySeconds);
-        if (playerData.energy > MyUtils.EnergyMax) playerData.energy = MyUtils.EnergyMax;
+        // the cap limits only what the absence gives: energy a refill put above it is kept
+        if (playerData.energy < MyUtils.EnergyMax)
+            playerData.energy = (int)Math.Min(MyUtils.EnergyMax, playerData.energy + total / EnergySeconds);
     }
 
     /// <summary>True when the diamond balance cannot have been earned in play.</summary>

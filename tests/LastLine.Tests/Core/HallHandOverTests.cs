@@ -119,7 +119,10 @@ public class HallHandOverTests
     [Fact]
     public void Coin_fly_without_a_hall_does_nothing()
     {
-        using var h = new GameHarness();
+        TestAssets? assets = null;
+        using var h = new GameHarness(beforeBoot: _ => assets = new TestAssets()
+            .Text(UIPanelManager.PanelTableName, """[ { "panelType": "DataWrongPanel", "path": "Test/DataWrong" } ]"""));
+        using var _a = assets;
         h.BootToGame();
         int called = 0;
         h.Main!.AddGoldAnim(500, UIPanelLayer.Front, () => called++);

@@ -59,7 +59,9 @@ public class LoginRulesTests
         { 1500, 10, 700, 300, 1500, 13, 40 },           // 700 + 1500 = 2200 = 3 × 720 + 40
         { 100.4, 10, 0, 20, 100, 10, 101 },             // gold and timers truncate, energy seconds round up
         { -3600, 10, 50, 0, 0, 10, 50 },                // clock set back: nothing
-        { 0, 60, 0, 0, 0, 50, 0 },                      // above the cap: cut at the next credit
+        { 0, 60, 0, 0, 0, 60, 0 },                      // above the cap (a refill): kept, the credit adds nothing
+        { 1440, 65, 100, 288, 1440, 65, 100 },          // above the cap: the points stop, the seconds keep counting
+        { 1440, 49, 0, 288, 1440, 50, 0 },              // two points earned, one fits under the cap
         { 10, 10, -1, 2, 10, 10, 10 },                  // a restarted countdown (-1) counts as 0
     };
 

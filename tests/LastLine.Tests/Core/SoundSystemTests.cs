@@ -9,6 +9,7 @@ public class SoundSystemTests
     {
         var h = new GameHarness();
         h.BootToGame();
+        SoundSystem.instance.Clear(); // the hall's music is not what these checks are about
         h.Record!.isSound = soundOn;
         return h;
     }

@@ -58,6 +58,7 @@ public class StartupTests
         Assert.True(h.RunUntil(() => h.Main is { IsInitialised: true, IsLoadingGameScene: false }, 60));
         Assert.True(h.Logs.Contains("场景 Game 加载失败"));
         Assert.DoesNotContain("GameManager.OnGameSceneLoaded", record.Calls);
-        Assert.True(h.Logs.Contains("UIPanelPath 中没有此 id HallPanel")); // the hall is still asked for
+        // the hall is still shown
+        Assert.Equal([UIPanelType.HallPanel], UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later).Select(p => p.Name));
     }
 }

@@ -1,0 +1,411 @@
+using System.Text.Json.Nodes;
+using LastLine.Battle;
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Engine.Scenes;
+using LastLine.Engine.UI;
+using LastLine.Tests.Harness;
+using LastLine.Ui.Battle;
+using LastLine.Ui.Hall;
+using static LastLine.Tests.Ui.HallTestKit;
+
+namespace LastLine.Tests.Ui;
+
+/// <summary>The hall as a player meets it: first start, the top bar, the tabs, the start of a run and the way back.</summary>
+public class HallPanelTests
+{
+    private static UiButton TabButton(HallPanel hall, int tab) => Part(hall, HallPanel.TabPaths[tab]).GetComponent<UiButton>()!;
+
+    private static int SoundsPlaying(int id) => SoundSystem.instance.LiveSounds.Count(s => s.soundInfo.id == id);
+
+    [Fact]
+    public void A_first_start_opens_the_hall_on_the_map_tab_with_the_new_records_values()
+    {
+        using var h = Boot();
+        var hall = Hall;
+        var pd = h.Record!;
+        Assert.Equal([hall], UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later));
+        Assert.True(hall.Node.ActiveInHierarchy);
+        Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
+        Assert.Equal(["MapPanel"], hall.PageNodes.Where(p => p.ActiveSelf).Select(p => p.Name));
+        Assert.Equal(5, hall.PageNodes.Count);
+
+        // the first start fills the energy; the record's level, gold and diamonds are on the bar
+        Assert.Equal(MyUtils.EnergyMax, pd.energy);
+        Assert.Equal("1", Text(hall, "bgImage/Top/btn_playerLv/Txt_lv"));
+        Assert.Equal("50/50", Text(hall, "bgImage/Top/btn_energyAdd/Img_energyTrack/Txt_energy"));
+        Assert.Equal(1f, hall.Img_energyBar!.FillAmount);
+        Assert.Equal("0", Text(hall, "bgImage/Top/Go_gold/Txt_coin"));
+        Assert.Equal("0", Text(hall, "bgImage/Top/Go_gem/Txt_gem"));
+        Assert.Same(Part(hall, "bgImage/Top/Go_gold/Img_goldTop"), hall.GetTheTopGoldImg());
+
+        // only chapter 1 is open: the energy "+" is hidden and does nothing
+        Assert.False(hall.Go_energyAdd!.ActiveSelf);
+        Click(h, hall, "bgImage/Top/btn_energyAdd");
+        Assert.Empty(UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front));
+
+        // pages that are not built yet are empty pages, said so in the log, not a crash
+        Assert.True(h.Logs.Contains("没有页面组件"));
+        Assert.Empty(hall.panels);
+        Assert.Null(hall.GetEquipPanel());
+
+        // the hall music plays, the battle music waits silent beside it
+        var music = SoundSystem.instance.LiveSounds.Single(s => s.soundInfo.id == SoundDefine.BGM);
+        Assert.Equal(1f, music.GetVolume());
+        Assert.Equal(0f, SoundSystem.instance.LiveSounds.Single(s => s.soundInfo.id == SoundDefine.BGM_BATTLE).GetVolume());
+    }
+
+    [Fact]
+    public void The_top_bar_follows_record_changes_and_level_ups()
+    {
+        using var h = Boot(Record(energy: 12));
+        var hall = Hall;
+        var pd = h.Record!;
+        PlayerDataManager.instance.ChangeCurrency(CurrencyType.Gold, 123_456);
+        PlayerDataManager.instance.ChangeCurrency(CurrencyType.Diamond, 789);
+        pd.energy = 20;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
+        Assert.Equal("20/50", Text(hall, "bgImage/Top/btn_energyAdd/Img_energyTrack/Txt_energy"));
+        Assert.Equal(0.4f, hall.Img_energyBar!.FillAmount, 5);
+        Assert.Equal(MyUtils.StringFromNumber(123_456), Text(hall, "bgImage/Top/Go_gold/Txt_coin"));
+        Assert.Equal("789", Text(hall, "bgImage/Top/Go_gem/Txt_gem"));
+
+        pd.playerLevel = 7;
+        EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "击杀怪物", 1);
+        Assert.Equal("1", Text(hall, "bgImage/Top/btn_playerLv/Txt_lv"));
+        EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "角色升级", 1);
+        Assert.Equal("7", Text(hall, "bgImage/Top/btn_playerLv/Txt_lv"));
+    }
+
+    // ---- energy ---------------------------------------------------------------------------------
+
+    private static string Countdown(HallPanel hall) => hall.Txt_timecount!.Text;
+
+    /// <summary>Quarter-second frames, so that the twelve minutes of a point pass in few frames.</summary>
+    private static void Coarse(GameHarness h)
+    {
+        h.Runtime.Clock.MaxDeltaTime = 1f;
+        h.Clock.Step = 0.25;
+    }
+
+    [Fact]
+    public void Below_the_cap_one_point_comes_every_720_real_seconds_with_its_countdown()
+    {
+        using var h = Boot(Record(energy: 45));
+        Coarse(h);
+        var hall = Hall;
+        var pd = h.Record!;
+        Assert.True(hall.IsEnergyRunning);
+        h.StepSeconds(1.1);
+        int passed = pd.energyPassTime;
+        Assert.InRange(passed, 1, 3);
+        Assert.Equal(MyUtils.ToDataTime(720 - passed, false), Countdown(hall));
+        Assert.Matches(@"^1[01]:5\d$", Countdown(hall));
+
+        double from = h.Clock.Elapsed - passed;
+        Assert.True(h.RunUntil(() => pd.energy == 46, 4000));
+        Assert.InRange(h.Clock.Elapsed - from, 719.5, 721.5);
+        Assert.Matches(@"^00:0[0-2]$", Countdown(hall)); // the last second of the count was shown
+        Assert.InRange(pd.energyPassTime, 0, 1); // a fresh countdown
+        // a gain says nothing: the bar shows it at the next record change
+        Assert.Equal("45/50", hall.Txt_energy!.Text);
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
+        Assert.Equal("46/50", hall.Txt_energy.Text);
+    }
+
+    [Fact]
+    public void The_regeneration_stops_at_the_cap_and_a_drop_below_it_starts_a_fresh_countdown_within_0_2_s()
+    {
+        using var h = Boot(Record(energy: 49));
+        Coarse(h);
+        var hall = Hall;
+        var pd = h.Record!;
+        pd.energyPassTime = 700;
+        h.StepSeconds(25);
+        Assert.Equal(MyUtils.EnergyMax, pd.energy);
+        Assert.False(hall.IsEnergyRunning);
+        Assert.Equal("", Countdown(hall));
+        h.StepSeconds(3000);
+        Assert.Equal(MyUtils.EnergyMax, pd.energy);
+        Assert.False(hall.IsEnergyRunning);
+
+        h.Clock.Step = 1.0 / 60;
+        h.Runtime.Clock.MaxDeltaTime = 0.1f;
+        pd.energy -= 5;
+        h.StepSeconds(0.2);
+        Assert.True(hall.IsEnergyRunning);
+        Assert.Equal(0, pd.energyPassTime);
+        h.StepSeconds(1.0);
+        Assert.Equal("11:59", Countdown(hall));
+    }
+
+    [Fact]
+    public void Full_at_creation_the_routine_ticks_once_then_ends()
+    {
+        using var h = Boot(Record(energy: MyUtils.EnergyMax));
+        var hall = Hall;
+        h.StepSeconds(1.5);
+        Assert.False(hall.IsEnergyRunning);
+        Assert.Equal("", Countdown(hall));
+        Assert.Equal(MyUtils.EnergyMax, h.Record!.energy);
+    }
+
+    [Fact]
+    public void The_countdown_runs_in_real_time_whatever_the_game_speed()
+    {
+        using var h = Boot(Record(energy: 30));
+        Coarse(h);
+        h.Runtime.Clock.TimeScale = 0.001f; // the pause screen's speed
+        h.StepSeconds(721.5);
+        Assert.Equal(31, h.Record!.energy);
+    }
+
+    [Fact]
+    public void Energy_a_refill_put_above_the_cap_is_kept_and_the_regeneration_ends()
+    {
+        using var h = Boot(Record(energy: 40, chapter: 2));
+        Coarse(h);
+        var hall = Hall;
+        var pd = h.Record!;
+        Assert.True(hall.Go_energyAdd!.ActiveSelf);
+        Assert.True(hall.IsEnergyRunning);
+        Click(h, hall, "bgImage/Top/btn_energyAdd");
+        var popup = (CommonPanel)UIPanelManager.instance.GetPanel(UIPanelType.CommonPanel)!;
+        Click(h, popup, "Btn_freeEnergy");
+        Assert.Equal(55, pd.energy);
+        Assert.Equal("55/50", hall.Txt_energy!.Text);
+
+        h.StepSeconds(2);
+        Assert.Equal(55, pd.energy); // the regeneration's next tick takes nothing away
+        Assert.False(hall.IsEnergyRunning);
+        Assert.Equal("", Countdown(hall));
+        h.StepSeconds(1500);
+        Assert.Equal(55, pd.energy);
+
+        // and once it is spent below the cap, the countdown starts again
+        pd.energy = 44;
+        h.StepSeconds(0.5);
+        Assert.True(hall.IsEnergyRunning);
+    }
+
+    // ---- the start of a run --------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    [InlineData(0, false)]
+    public void The_start_button_starts_a_normal_run_for_five_energy_or_says_there_is_too_little(int energy, bool starts)
+    {
+        using var h = Boot(Record(energy: MyUtils.EnergyMax));
+        var hall = Hall;
+        var pd = h.Record!;
+        pd.energy = energy;
+        pd.isCoinLevel = true;
+        MyUtils.IsDailyChallenge = true;
+        pd.curPlayLevel = 12;
+        pd.handShow = true;
+
+        h.Click(HallPath + "/" + HallPanel.StartButtonPath);
+
+        if (starts)
+        {
+            Assert.Equal(0, pd.energy);
+            Assert.False(pd.isCoinLevel);
+            Assert.False(MyUtils.IsDailyChallenge);
+            Assert.False(pd.handShow);
+            Assert.Equal(1, pd.curPlayLevel); // the saved battle was dropped
+            Assert.Empty(UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later));
+            Assert.False(hall.Node.ActiveSelf);
+            Assert.Equal(GameState.Ready, pd.gameState);
+        }
+        else
+        {
+            Assert.Equal(energy, pd.energy);
+            var toast = (TipsPanel)UIPanelManager.instance.GetPanel(UIPanelType.TipsPanel)!;
+            Assert.True(toast.Node.ActiveSelf);
+            Assert.Equal("体力不足", toast.Current!.tips);
+            Assert.Equal([hall], UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later));
+            Assert.True(pd.isCoinLevel);
+            Assert.Equal(12, pd.curPlayLevel);
+            Assert.NotEqual(GameState.Ready, pd.gameState);
+        }
+    }
+
+    [Fact]
+    public void A_run_started_in_the_hall_comes_back_to_the_hall_on_the_map_tab_when_it_ends()
+    {
+        using var h = Boot(Record(energy: 20));
+        var hall = Hall;
+        var pd = h.Record!;
+        h.Click(HallPath + "/" + HallPanel.StartButtonPath);
+        Assert.True(h.RunUntil(() => pd.gameState == GameState.Play, 600), h.Logs.ToString());
+        hall.SelectTab(HallPanel.TalentTab); // the hall, hidden, was left on another tab
+        Assert.NotNull(HeroManager.instance.GetHeroBase());
+        h.StepSeconds(10); // energy counts on in battle
+        Assert.True(hall.IsEnergyRunning);
+
+        GameManager.instance.SetGameState_Over(false);
+        Assert.True(h.RunUntil(() => hall.Node.ActiveInHierarchy && pd.gameState == GameState.None, 600), h.Logs.ToString());
+        Assert.Equal([hall], UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later));
+        Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
+        Assert.Equal("15/50", hall.Txt_energy!.Text);
+        Assert.Null(HeroManager.instance.GetHeroBase());
+    }
+
+    [Theory]
+    [InlineData(2, 7, 2)]     // a chapter not unlocked yet: the newest open one
+    [InlineData(3, 99, 3)]    // past the table, then past what is open
+    [InlineData(21, 20, 20)]  // every chapter cleared: the last one stays playable
+    [InlineData(5, 3, 3)]     // a passed chapter is played again as chosen
+    public void A_saved_chapter_out_of_range_is_brought_back_before_a_run_reads_it(int unlocked, int saved, int played)
+    {
+        var record = Record(energy: 30, chapter: unlocked);
+        record.curPlayChapter = saved;
+        using var h = Boot(record);
+        h.Click(HallPath + "/" + HallPanel.StartButtonPath);
+        Assert.Equal(played, h.Record!.curPlayChapter);
+        Assert.Equal(GameState.Ready, h.Record.gameState);
+        Assert.NotNull(LevelManager.instance.curLevelData);
+        if (saved > unlocked && unlocked <= 20) Assert.True(h.Logs.Contains("curPlayChapter"));
+    }
+
+    // ---- tabs -------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(HallPanel.ShopTab, "ShopPanel")]
+    [InlineData(HallPanel.EquipTab, "EquipPanel")]
+    [InlineData(HallPanel.MapTab, "MapPanel")]
+    [InlineData(HallPanel.TalentTab, "TalentPanel")]
+    [InlineData(HallPanel.AchievementTab, "AchievementPanel")]
+    public void A_tab_shows_its_page_alone_and_stands_raised_on_its_placeholder(int tab, string page)
+    {
+        using var h = Boot();
+        var hall = Hall;
+        if (tab == HallPanel.MapTab) hall.SelectTab(HallPanel.ShopTab);
+        h.Click(TabButton(hall, tab).Node.Path);
+        Assert.Equal(tab, hall.SelectedTab);
+        Assert.Equal([page], hall.PageNodes.Where(p => p.ActiveSelf).Select(p => p.Name));
+
+        h.StepSeconds(HallPanel.TabMoveTime + 0.05);
+        for (int i = 0; i < 5; i++)
+        {
+            var button = TabButton(hall, i).Node;
+            bool selected = i == tab;
+            Assert.Same(selected ? hall.selectSp : hall.normalSp, button.GetComponent<UiImage>()!.Sprite);
+            Assert.Equal(selected, button.Children[0].ActiveSelf); // the label shows on the selected tab only
+            var placeholder = hall.layoutGroup!.Node.Children[i];
+            var rect = button.GetComponent<UiRect>()!;
+            var phRect = placeholder.GetComponent<UiRect>()!;
+            Assert.Equal(phRect.Width, rect.Width, 2);
+            Assert.Equal(selected ? HallPanel.selectHeight : phRect.Height, rect.Height, 2);
+            Assert.Equal(placeholder.LocalPosition.X, button.LocalPosition.X, 2);
+            Assert.Equal(placeholder.LocalPosition.Y, button.LocalPosition.Y, 2);
+        }
+        // the buttons sit side by side without overlapping, left to right in tab order
+        var lefts = Enumerable.Range(0, 5).Select(i => TabButton(hall, i).GetComponent<UiRect>()!.ScreenRect).ToList();
+        for (int i = 1; i < 5; i++) Assert.True(lefts[i].X >= lefts[i - 1].X + lefts[i - 1].Width - 0.5f);
+    }
+
+    [Fact]
+    public void The_gold_plus_opens_the_shop_and_tabs_wait_while_the_talent_roulette_spins()
+    {
+        using var h = Boot();
+        var hall = Hall;
+        Click(h, hall, "bgImage/Top/Go_gold/btn_coinAdd");
+        Assert.Equal(HallPanel.ShopTab, hall.SelectedTab);
+
+        UIPanelManager.instance.isBuffAnim = true;
+        h.Click(TabButton(hall, HallPanel.TalentTab).Node.Path);
+        Assert.Equal(HallPanel.ShopTab, hall.SelectedTab);
+        Assert.Equal(["ShopPanel"], hall.PageNodes.Where(p => p.ActiveSelf).Select(p => p.Name));
+        UIPanelManager.instance.isBuffAnim = false;
+        h.Click(TabButton(hall, HallPanel.TalentTab).Node.Path);
+        Assert.Equal(HallPanel.TalentTab, hall.SelectedTab);
+    }
+
+    // ---- built pages --------------------------------------------------------------------------------
+
+    /// <summary>The packaged hall with every page (and the diamond popup) replaced by a recording page.</summary>
+    private static string HallWithPages()
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Root!, "Res/Prefabs/UI/Hall/HallPanel.json")))!;
+        static JsonObject Page(string name, JsonNode? children = null)
+        {
+            var page = new JsonObject
+            {
+                ["name"] = name,
+                ["layer"] = "UI",
+                ["components"] = JsonNode.Parse("""[ { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Size": [0, 0] } }, { "type": "TestHallPage" } ]"""),
+            };
+            if (children is not null) page["children"] = children;
+            return page;
+        }
+        var mapStandIn = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Root!, "Res/Prefabs/UI/Hall/MapPanel.json")))!;
+        var bg = root["children"]!.AsArray().First(c => (string?)c!["name"] == "bgImage")!;
+        var mid = bg["children"]!.AsArray().First(c => (string?)c!["name"] == "Mid")!;
+        var pages = mid["children"]!.AsArray();
+        for (int i = 0; i < pages.Count; i++)
+        {
+            string name = (string)pages[i]!["name"]!;
+            pages[i] = Page(name, name == "MapPanel" ? mapStandIn["children"]!.DeepClone() : null);
+        }
+        var kids = root["children"]!.AsArray();
+        for (int i = 0; i < kids.Count; i++)
+            if ((string?)kids[i]!["name"] == "DiamondRewardPanel") kids[i] = Page("DiamondRewardPanel");
+        return root.ToJsonString();
+    }
+
+    [Fact]
+    public void Built_pages_are_set_up_once_the_equipment_page_is_refreshed_at_each_entry_and_its_view_is_relayed()
+    {
+        TestAssets? assets = null;
+        TestHallPage.Calls.Clear();
+        using var h = Boot(Record(energy: 30), beforeBoot: _ =>
+        {
+            var table = File.ReadAllText(Path.Combine(ContentFolder.Root!, "UIPanelPath.json"))
+                .Replace("Res/Prefabs/UI/Hall/HallPanel", "Test/HallWithPages", StringComparison.Ordinal);
+            assets = new TestAssets().Text(UIPanelManager.PanelTableName, table).Template("Test/HallWithPages", HallWithPages());
+        });
+        using var _a = assets;
+        var hall = Hall;
+        Assert.Equal(
+            ["ShopPanel.OnInit", "EquipPanel.OnInit", "MapPanel.OnInit", "TalentPanel.OnInit", "AchievementPanel.OnInit", "DiamondRewardPanel.OnInit", "EquipPanel.OnEnter()"],
+            TestHallPage.Calls);
+        Assert.Equal(5, hall.panels.Count);
+        Assert.Equal("TalentPanel", hall.GetPanel("Talent")!.Name);
+        Assert.Null(hall.GetPanel("Nothing"));
+        Assert.Equal("DiamondRewardPanel", hall.diamondRewardPanel!.Name);
+        Assert.False(h.Logs.Contains("没有页面组件"));
+
+        var equip = (TestHallPage)hall.GetPanel("Equip")!;
+        Assert.Same(equip.EquipInfoPanel, hall.GetEquipPanel());
+        h.Click(TabButton(hall, HallPanel.ShopTab).Node.Path);
+        Assert.Contains("OnExit", equip.EquipInfoPanel.Calls); // a tab change closes the equipment detail
+
+        TestHallPage.Calls.Clear();
+        hall.OnExit();
+        hall.OnEnter(null);
+        Assert.Equal(["EquipPanel.OnEnter()"], TestHallPage.Calls);
+        Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
+    }
+}
+
+/// <summary>A hall page for tests: records its set-up and the equipment page's refresh, and holds a detail view.</summary>
+public sealed class TestHallPage : BasePanel
+{
+    public static readonly List<string> Calls = new();
+
+    public readonly TestHallPanel.EquipView EquipInfoPanel = new();
+
+    public override void OnInit() => Calls.Add(Name + ".OnInit");
+
+    public void OnEnter() => Calls.Add(Name + ".OnEnter()");
+
+    public override void OnEnter(object? obj) { }
+
+    public override void OnPause() { }
+
+    public override void OnResume() { }
+
+    public override void OnExit() { }
+}
