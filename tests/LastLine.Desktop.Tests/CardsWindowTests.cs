@@ -50,7 +50,8 @@ public class CardsWindowTests
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        // the panels' own lines: a template that lacks a part, or a panel that could not be made
+        // no error of any kind, and none of the panels' own lines: a template that lacks a part, or a panel that could not be made
+        Assert.DoesNotContain("[error]", result.StdErr);
         Assert.DoesNotContain("模板缺少", result.StdErr);
         Assert.DoesNotContain("CardSelectPanel", result.StdErr);
         Assert.DoesNotContain("EncounterPanel", result.StdErr);

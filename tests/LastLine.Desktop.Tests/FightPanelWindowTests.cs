@@ -66,7 +66,7 @@ public class FightPanelWindowTests
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
         Assert.True(result.ExitCode == 0, result.ToString());
         // the hall is not part of this build's panel table yet; nothing else may fail
-        var errors = result.StdErr.Split('\n').Where(l => l.Contains("[error]") && !l.Contains("HallPanel")).ToList();
+        var errors = result.StdErr.Split('\n').Where(l => l.Contains("[error]")).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.True(File.Exists(shot), result.ToString());
     }

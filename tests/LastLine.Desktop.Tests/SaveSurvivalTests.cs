@@ -58,7 +58,7 @@ public partial class SaveSurvivalTests
                 Assert.InRange(o.LoadedGold, gold, gold + 1);
                 Assert.InRange(o.LoadedKv, kv, kv + 1);
             }
-            Assert.DoesNotContain("[error]", o.StdErr.Replace("[error] [MyLog]UIPanelPath 中没有此 id HallPanel", ""));
+            Assert.DoesNotContain("[error]", o.StdErr);
             Assert.Empty(Directory.GetFiles(data.Path, "*.bad-*"));
             bool saved = o.SavedGold >= 0;
             long savesThisRun = saved ? o.SavedKv - Math.Max(0, o.LoadedKv) : 0;
