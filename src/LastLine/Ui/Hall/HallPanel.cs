@@ -68,7 +68,7 @@ public sealed class HallPanel : BasePanel, IHallPanel
     public UiButton? btn_coinAdd;
 
     /// <summary>The embedded diamond reward popup that achievement rows open.</summary>
-    public BasePanel? diamondRewardPanel;
+    public DiamondRewardPanel? diamondRewardPanel;
 
     private PlayerData playerData = new();
     private readonly List<Node> pageNodes = new();
@@ -171,7 +171,7 @@ public sealed class HallPanel : BasePanel, IHallPanel
             if (!pageNodes.Exists(n => n.Name.Contains(word, StringComparison.Ordinal)))
                 MyDebuger.LogError("大厅模板缺少页面 " + word);
 
-        diamondRewardPanel ??= Node.Find(DiamondRewardPath)?.GetComponent<BasePanel>();
+        diamondRewardPanel ??= Node.Find(DiamondRewardPath)?.GetComponent<DiamondRewardPanel>();
         if (diamondRewardPanel is null) Log.Warning("[MyLog]大厅没有钻石奖励弹窗组件 " + DiamondRewardPath);
     }
 
@@ -207,13 +207,8 @@ public sealed class HallPanel : BasePanel, IHallPanel
 
     private void CallEquipPageEnter()
     {
-        var page = GetPanel("Equip");
-        if (page is null) return;
         // the equipment page's own argument-less entry refreshes its drone slot
-        var enter = page.GetType().GetMethod("OnEnter", Type.EmptyTypes);
-        if (enter is null) return;
-        try { enter.Invoke(page, null); }
-        catch (System.Reflection.TargetInvocationException e) { MyDebuger.LogError("装备页刷新失败: " + e.InnerException); }
+        if (GetPanel("Equip") is EquipPanel page) page.OnEnter();
     }
 
     /// <summary>The first page whose object name contains <paramref name="panelName"/>, or null.</summary>
@@ -228,12 +223,8 @@ public sealed class HallPanel : BasePanel, IHallPanel
     /// <summary>The equipment page's detail view, or null when the hall has no equipment page (or it has none).</summary>
     public IEquipInfoPanel? GetEquipPanel()
     {
-        var page = GetPanel("Equip");
-        if (page is null) return null;
-        // the equipment page keeps its detail view in its public field "EquipInfoPanel"
-        var type = page.GetType();
-        object? value = type.GetField("EquipInfoPanel")?.GetValue(page) ?? type.GetProperty("EquipInfoPanel")?.GetValue(page);
-        return value as IEquipInfoPanel;
+        // the equipment page keeps its detail view in its field "EquipInfoPanel"
+        return GetPanel("Equip") is EquipPanel page ? page.EquipInfoPanel : null;
     }
 
     public Node? GetTheTopGoldImg() => image_Img_goldTop;

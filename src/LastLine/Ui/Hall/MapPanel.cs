@@ -222,18 +222,15 @@ public sealed class MapPanel : BasePanel
     {
         var pd = Pd;
         int n = pd.chapterRewarded.Count == 0 ? 1 : pd.chapterRewarded[^1] + 1;
-        Go_redPointChapter?.SetActive(n < pd.curUnlockedChapter && !pd.CheckChapterRewarded(n));
+        Go_redPointChapter?.SetActive(ChapterRewardPanel.HasClaimable(pd));
         if (text_Txt_passChapter is not null) text_Txt_passChapter.Text = "通过章节" + n.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The seven-day red point: some day from 1 to the days played (at most 7) is not claimed.</summary>
     private void CheckSignRP()
     {
-        var pd = Pd;
-        bool any = false;
-        int last = Math.Min(pd.loginDay, 7);
-        for (int d = 1; d <= last && !any; d++) any = !pd.CheckRewardedSign(d);
-        Go_redPointSeven?.SetActive(any);
+        // the sign-in popup's own rule: a day up to the days played (at most 7), not taken, with a reward row
+        Go_redPointSeven?.SetActive(SignPanel.HasClaimableDay(Pd));
     }
 
     public void OnSignRewarded(bool claimableLeft)
