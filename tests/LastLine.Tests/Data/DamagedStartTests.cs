@@ -72,9 +72,17 @@ public sealed class DamagedStartTests
             }
             File.WriteAllBytes(damaged, bad);
 
+            // the game switches its own log off once it runs; what may cost data still reaches standard error
+            var oldErr = Console.Error;
+            var err = new StringWriter();
+            Console.SetError(TextWriter.Synchronized(err));
             using var h = new GameHarness(dir);
-            h.Step(2);
-            h.BootToGame();
+            try
+            {
+                h.Step(2);
+                h.BootToGame();
+            }
+            finally { Console.SetError(oldErr); }
             Assert.True(h.Main!.IsInitialised);
             Assert.NotNull(h.Record);
             Assert.True(PlayerDataManager.instance.SaveData());
@@ -83,7 +91,9 @@ public sealed class DamagedStartTests
             if (aside.Length > 0)
             {
                 Assert.Contains(aside, f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bad));
-                Assert.Contains(h.Logs.Entries, e => e.Level >= LogLevel.Warning);
+                Assert.True(err.ToString().Contains(Path.GetFileName(damaged), StringComparison.Ordinal)
+                            || h.Logs.Entries.Any(e => e.Level >= LogLevel.Warning && e.Message.Contains(Path.GetFileName(damaged), StringComparison.Ordinal)),
+                            "no line names the damaged file:\n" + err + h.Logs);
             }
         }
         finally
