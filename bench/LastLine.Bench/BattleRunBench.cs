@@ -21,10 +21,14 @@ public sealed class BattleRunBench
 {
     public const int HeavyEnemies = 200;
 
+    /// <summary>The shot cards of the heaviest field: three bullets a shot, the back shot, piercing once.</summary>
+    public static readonly int[] HeavyCards = [9208, 9210, 9211];
+
     private Runtime _runtime = null!;
     private HeadlessHost _host = null!;
     private string _dataDir = "";
     private bool _topUp = true;
+    private int _tanky;
     private int _maxShots, _maxBars, _maxEnemies, _maxTexts;
 
     public PlayerData Record => PlayerDataManager.instance.playerData;
@@ -100,17 +104,31 @@ public sealed class BattleRunBench
         LevelManager.isSpawnedMonsterTide = true; // the tide comes from the top-up below
         var hero = HeroManager.instance.GetHeroBase() ?? throw new InvalidOperationException("no hero");
         var ai = AIManager.instance;
-        LevelManager.instance.GatlingMonster(4, false);
-        Console.WriteLine($"  heavy level set up: level {pd.curPlayLevel}, state {pd.gameState}, {ai.aiBases.Count} enemies after the gatling spawns");
-        int[] kinds = [3001, 3101, 3103, 3102];
+        // the shot cards a long run gathers (three bullets a shot, the back shot, piercing), taken as the card
+        // pick hands them over; then the gatling, whose start sends its extra enemies
+        foreach (int card in HeavyCards)
+            if (DataManager.instance.GetSkillData(card) is { } skill) SkillManager.instance.OnEnableSkill(skill);
+        hero.HandleGatling();
+        Console.WriteLine($"  heavy level set up: level {pd.curPlayLevel}, state {pd.gameState}, {ai.aiBases.Count} enemies after the gatling spawns, "
+                          + $"cards {string.Join(' ', HeavyCards)}, {hero.shootMore + 1 + (hero.backShoot ? 1 : 0)} bullets a shot");
+        // the tide's walkers and fliers with the shooting kinds among them (their shots are most of the projectiles)
+        int[] kinds = [3001, 3002, 3101, 3005, 3103, 3102, 3008, 3010];
         int k = 0;
         return () =>
         {
             hero.isInvincible = true;
+            if (hero.currentAmmo < 50) hero.currentAmmo = HeroBase.GatlingRounds; // the gatling never runs dry
             if (_topUp && ai.aiBases.Count < HeavyEnemies)
                 LevelManager.instance.RandomAddEnemy(hero.Node.Position, Math.Min(20, HeavyEnemies - ai.aiBases.Count), kinds[k++ % kinds.Length]);
-            // every enemy shows its bar (in play they show from the first hit)
-            foreach (var e in ai.aiBases) if (e.headInfoUI is null && !e.IsDead()) e.ShowHeadInfoUI();
+            // every enemy shows its bar
+            // (in play they show from the first hit); every other one of them stands 30 times its health, so
+            // that the tide reaches the hero and its shooters fire while the rest keeps dying and coming back
+            foreach (var e in ai.aiBases)
+            {
+                if (e.headInfoUI is not null || e.IsDead()) continue;
+                if (_tanky++ % 2 == 0) e.AddHp(e.nowMaxHp * 29);
+                e.ShowHeadInfoUI();
+            }
             _host.Step();
             _maxEnemies = Math.Max(_maxEnemies, ai.aiBases.Count);
             _maxShots = Math.Max(_maxShots, WeaponManager.instance.weaponBases.Count);
@@ -120,6 +138,8 @@ public sealed class BattleRunBench
     }
 
     public string Describe() =>
+        "  projectiles now: " + string.Join(", ", WeaponManager.instance.weaponBases.GroupBy(w => w.GetType().Name).Select(g => g.Key + " " + g.Count())) + "; enemies now: "
+        + string.Join(", ", AIManager.instance.aiBases.GroupBy(a => a.GetType().Name + (a.IsDead() ? " dead" : "")).Select(g => g.Key + " " + g.Count())) + "\n" +
         $"  most at once: {_maxEnemies} enemies, {_maxShots} projectiles, {_maxBars} head bars, {_maxTexts} floating numbers; state {Record.gameState}, level {Record.curPlayLevel}";
 
     /// <summary>`--battle`: prints the figures.</summary>

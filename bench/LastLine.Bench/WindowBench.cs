@@ -7,8 +7,8 @@ namespace LastLine.Bench;
 /// <summary>
 /// The window figures, side by side with the empty window of <c>bench/EmptyWindow</c> (the same window library
 /// and settings, the same CJK font, one line of text) in the same run: start to the first complete frame, the
-/// work of a steady frame (update, draw, present; not the pacer's wait) of the start screen and of the battle
-/// field check scene, and the peak resident memory. The programs run alternately, each once per round, so the
+/// work of a steady frame (update, draw, present; not the pacer's wait) of the start screen, of the battle
+/// field check scene and of the heaviest battle (<c>battle-heavy</c>, as frames per second too), and the peak resident memory. The programs run alternately, each once per round, so the
 /// noise of a shared machine falls on both; the medians are reported.
 /// <para><c>dotnet run -c Release --project bench/LastLine.Bench -- startup [rounds]</c> (default 7). Builds both
 /// programs in Release first; without a DISPLAY it starts its own Xvfb.</para>
@@ -54,6 +54,7 @@ public static partial class WindowBench
             ("empty window: steady", [empty, "--font", font, "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], false),
             ("game start screen: steady", [game, "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
             ("battle field check: steady", [game, "--test-scene", "battle-field", "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
+            ("heaviest battle: steady", [game, "--test-scene", "battle-heavy", "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
         };
         var results = cases.Select(_ => new List<Sample>()).ToArray();
         Console.WriteLine($"window bench: {rounds} rounds on display {display.Name}, {Environment.ProcessorCount} processors");
@@ -103,6 +104,10 @@ public static partial class WindowBench
         Row(cases[2].Name, emptySteady, "ms", emptySteady, Median(2, s => s.PeakMb));
         Row(cases[3].Name, titleSteady, "ms", emptySteady, Median(3, s => s.PeakMb));
         Row(cases[4].Name, fieldSteady, "ms", emptySteady, Median(4, s => s.PeakMb));
+        double heavySteady = Median(5, s => s.SteadyMs);
+        Row(cases[5].Name, heavySteady, "ms", emptySteady, Median(5, s => s.PeakMb));
+        Console.WriteLine($"frames per second at 540×960 (1000 / the steady work): empty window {1000 / emptySteady:F0}, "
+                          + $"battle field {1000 / fieldSteady:F0}, heaviest battle {1000 / heavySteady:F0} (goal: 60)");
         Console.WriteLine($"(first frame: from the process's start to the first complete frame presented; steady: mean work of frames 11..{SteadyFrames})");
         return 0;
     }

@@ -80,9 +80,9 @@ public static class CommandLine
                 case "--test-scene": // hidden: the drawing check of the desktop tests
                 {
                     if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
-                    if (v != EngineShowcase.Name && v != SaveChurn.Name && v != CombatShowcase.Name && v != FlyShowcase.Name && !BattleArtShowcase.Names.Contains(v) && !GroundCombatShowcase.Names.Contains(v))
+                    if (v != EngineShowcase.Name && v != SaveChurn.Name && v != CombatShowcase.Name && v != FlyShowcase.Name && v != HeavyBattleShowcase.Name && !BattleArtShowcase.Names.Contains(v) && !GroundCombatShowcase.Names.Contains(v))
                     {
-                        error = $"--test-scene knows only \"{EngineShowcase.Name}\", \"{SaveChurn.Name}\", \"{CombatShowcase.Name}\", \"{FlyShowcase.Name}\" and {string.Join(", ", BattleArtShowcase.Names.Concat(GroundCombatShowcase.Names).Select(n => $"\"{n}\""))}.";
+                        error = $"--test-scene knows only \"{EngineShowcase.Name}\", \"{SaveChurn.Name}\", \"{CombatShowcase.Name}\", \"{FlyShowcase.Name}\", \"{HeavyBattleShowcase.Name}\" and {string.Join(", ", BattleArtShowcase.Names.Concat(GroundCombatShowcase.Names).Select(n => $"\"{n}\""))}.";
                         return false;
                     }
                     options = options with { TestScene = v };

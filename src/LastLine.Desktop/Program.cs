@@ -67,6 +67,7 @@ public static class Program
         if (options.TestScene == EngineShowcase.Name) EngineShowcase.Configure(runtime);
         else if (options.TestScene == SaveChurn.Name) SaveChurn.Configure(runtime);
         else if (options.TestScene == CombatShowcase.Name) CombatShowcase.Configure(runtime);
+        else if (options.TestScene == HeavyBattleShowcase.Name) HeavyBattleShowcase.Configure(runtime);
         else if (options.TestScene == FlyShowcase.Name) FlyShowcase.Configure(runtime);
         else if (options.TestScene is { } ground && GroundCombatShowcase.Names.Contains(ground)) GroundCombatShowcase.Configure(runtime, ground);
         else if (options.TestScene is not null) BattleArtShowcase.Configure(runtime, options.TestScene);

@@ -25,14 +25,14 @@ public sealed class FloatingTextLayer : Component, IDrawable, ISlotted
         public Color Color;
     }
 
-    private Entry[] _entries = new Entry[64];
+    private Entry[] _entries = new Entry[128];
     private long _serial;
     private int _live;
 
     int ISlotted.Slot { get; set; } = -1;
 
-    /// <summary>Texts that can be shown at once.</summary>
-    public int Capacity { get; set; } = 64;
+    /// <summary>Texts that can be shown at once (a gatling into a tide shows about a hundred).</summary>
+    public int Capacity { get; set; } = 128;
 
     /// <summary>World units per second for each point of rise speed (scaled by the vertical factor).</summary>
     public float RiseUnit { get; set; } = 0.04f;

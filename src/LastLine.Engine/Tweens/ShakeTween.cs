@@ -8,6 +8,8 @@ namespace LastLine.Engine.Tweens;
 /// Shakes a node's local position around where it was: vibrato jumps over the duration, each
 /// of up to strength in a direction that turns by at most randomness degrees
 /// from the opposite of the last; with fade-out the jumps shrink towards the end. The node ends where it began.
+/// Restarted while it runs (<see cref="Tween.Restart"/>), it shakes anew around the same place, so that shakes
+/// coming one on another never leave the node off where the first began.
 /// </summary>
 public sealed class ShakeTween : Tween
 {
@@ -18,6 +20,7 @@ public sealed class ShakeTween : Tween
     private readonly bool _fadeOut;
     private Vector3 _origin;
     private Vector2[] _offsets = [];
+    private bool _keepOrigin;
 
     public ShakeTween(Node node, float duration, float strength, int vibrato, float randomness, bool fadeOut)
         : base(node, duration)
@@ -32,9 +35,10 @@ public sealed class ShakeTween : Tween
 
     protected override void Begin()
     {
-        _origin = _node.LocalPosition;
+        if (!_keepOrigin) _origin = _node.LocalPosition;
+        _keepOrigin = false;
         var rnd = RandomSource.Shared;
-        _offsets = new Vector2[_points + 1];
+        if (_offsets.Length != _points + 1) _offsets = new Vector2[_points + 1];
         float angle = rnd.Range(0f, 360f);
         for (int i = 0; i < _points; i++)
         {
@@ -45,6 +49,8 @@ public sealed class ShakeTween : Tween
         }
         _offsets[_points] = Vector2.Zero; // back home
     }
+
+    private protected override void OnRestart(bool wasRunning) => _keepOrigin = wasRunning;
 
     protected override void Apply(float t)
     {

@@ -45,6 +45,9 @@ public abstract class Tween
     /// <summary>The runner that steps it (set when it is added to one).</summary>
     internal TweenRunner? Runner;
 
+    /// <summary>True while the tween sits in its runner's frame loop (until the runner drops it).</summary>
+    internal bool InRunner;
+
     protected Tween(object? target, float duration)
     {
         BindTarget(target);
@@ -77,6 +80,31 @@ public abstract class Tween
         _onComplete += callback;
         return this;
     }
+
+    /// <summary>
+    /// Runs the tween again from its start on the same instance: its settings (ease, delay, time mode) stay, its
+    /// completion callbacks are dropped, and it belongs to its target's node as the node is now (a pooled node
+    /// taken again). Whether it was running, completed or killed, it is stepped from the next frame on, once. A
+    /// tween that makes many short runs (a push per hit) restarts one instance instead of making one per run.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (Owner is not null) throw new InvalidOperationException("A tween inside a sequence is run by the sequence; restart the sequence.");
+        var runner = Runner ?? throw new InvalidOperationException("Restart needs a tween that was started on a runner.");
+        bool wasRunning = IsActive && _begun;
+        BindTarget(Target);
+        _onComplete = null;
+        _active = true;
+        _begun = false;
+        IsCompleted = false;
+        Elapsed = 0;
+        OnRestart(wasRunning);
+        if (!InRunner) runner.Add(this);
+        return this;
+    }
+
+    /// <summary>Called by <see cref="Restart"/>; <paramref name="wasRunning"/> when the previous run had begun and not ended.</summary>
+    private protected virtual void OnRestart(bool wasRunning) { }
 
     /// <summary>Total length: delay and duration.</summary>
     public float TotalDuration => Delay + Duration;

@@ -23,6 +23,7 @@ public sealed class TweenRunner
     public T Add<T>(T tween) where T : Tween
     {
         tween.Runner = this;
+        tween.InRunner = true;
         if (_stepping) _added.Add(tween);
         else _tweens.Add(tween);
         return tween;
@@ -33,15 +34,20 @@ public sealed class TweenRunner
     {
         if (_stepping) return;
         if (!_tweens.Remove(t)) _added.Remove(t);
+        t.InRunner = false;
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their ends first.</summary>
     public int Kill(object target, bool complete = false)
     {
+        return Kill(_tweens, target, complete) + Kill(_added, target, complete);
+    }
+
+    private static int Kill(List<Tween> list, object target, bool complete)
+    {
         int n = 0;
-        foreach (var list in new[] { _tweens, _added })
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].IsActive && ReferenceEquals(list[i].Target, target)) { list[i].Kill(complete); n++; }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActive && ReferenceEquals(list[i].Target, target)) { list[i].Kill(complete); n++; }
         return n;
     }
 
@@ -75,14 +81,21 @@ public sealed class TweenRunner
             for (int r = 0; r < _tweens.Count; r++)
             {
                 var t = _tweens[r];
-                if (t.Owner is null && t.Step(dt, rdt)) _tweens[w++] = t;
+                // a tween restarted by its own completion callback stays in the loop
+                if (t.Owner is null && (t.Step(dt, rdt) || t.IsActive)) _tweens[w++] = t;
+                else t.InRunner = false;
             }
             _tweens.RemoveRange(w, _tweens.Count - w);
         }
         finally { _stepping = false; }
         if (_added.Count > 0)
         {
-            for (int i = 0; i < _added.Count; i++) if (_added[i].IsActive && _added[i].Owner is null) _tweens.Add(_added[i]);
+            for (int i = 0; i < _added.Count; i++)
+            {
+                var t = _added[i];
+                if (t.IsActive && t.Owner is null) _tweens.Add(t);
+                else t.InRunner = false;
+            }
             _added.Clear();
         }
     }

@@ -20,45 +20,45 @@ public static class Tweener
         new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>Moves the node's world position.</summary>
-    public static Tween Move(Node node, Vector3 to, float duration) =>
+    public static ValueTween<Vector3> Move(Node node, Vector3 to, float duration) =>
         RunnerOf(node).Add(new ValueTween<Vector3>(node, () => node.Position, v => node.Position = v, to, duration, LerpV3));
 
-    public static Tween LocalMove(Node node, Vector3 to, float duration) =>
+    public static ValueTween<Vector3> LocalMove(Node node, Vector3 to, float duration) =>
         RunnerOf(node).Add(new ValueTween<Vector3>(node, () => node.LocalPosition, v => node.LocalPosition = v, to, duration, LerpV3));
 
     /// <summary>Moves the node's local x only (its y and z stay free for other tweens).</summary>
-    public static Tween LocalMoveX(Node node, float to, float duration) =>
+    public static ValueTween<float> LocalMoveX(Node node, float to, float duration) =>
         RunnerOf(node).Add(new ValueTween<float>(node, () => node.LocalPosition.X,
             v => { var p = node.LocalPosition; node.LocalPosition = p with { X = v }; }, to, duration, LerpF));
 
-    public static Tween LocalMoveY(Node node, float to, float duration) =>
+    public static ValueTween<float> LocalMoveY(Node node, float to, float duration) =>
         RunnerOf(node).Add(new ValueTween<float>(node, () => node.LocalPosition.Y,
             v => { var p = node.LocalPosition; node.LocalPosition = p with { Y = v }; }, to, duration, LerpF));
 
     /// <summary>Moves a UI rectangle's position relative to its anchors.</summary>
-    public static Tween AnchorMove(UiRect rect, Vector2 to, float duration) =>
+    public static ValueTween<Vector2> AnchorMove(UiRect rect, Vector2 to, float duration) =>
         RunnerOf(rect).Add(new ValueTween<Vector2>(rect, () => rect.Position, v => rect.Position = v, to, duration, LerpV2));
 
-    public static Tween Scale(Node node, Vector3 to, float duration) =>
+    public static ValueTween<Vector3> Scale(Node node, Vector3 to, float duration) =>
         RunnerOf(node).Add(new ValueTween<Vector3>(node, () => node.LocalScale, v => node.LocalScale = v, to, duration, LerpV3));
 
-    public static Tween Scale(Node node, float to, float duration) => Scale(node, new Vector3(to, to, to), duration);
+    public static ValueTween<Vector3> Scale(Node node, float to, float duration) => Scale(node, new Vector3(to, to, to), duration);
 
     /// <summary>Fades an image's or text's alpha.</summary>
-    public static Tween Fade(UiGraphic graphic, float to, float duration) =>
+    public static ValueTween<float> Fade(UiGraphic graphic, float to, float duration) =>
         RunnerOf(graphic).Add(new ValueTween<float>(graphic, () => graphic.Alpha, v => graphic.Alpha = v, to, duration, LerpF));
 
-    public static Tween Fade(UiCanvasGroup group, float to, float duration) =>
+    public static ValueTween<float> Fade(UiCanvasGroup group, float to, float duration) =>
         RunnerOf(group).Add(new ValueTween<float>(group, () => group.Alpha, v => group.Alpha = v, to, duration, LerpF));
 
-    public static Tween Fade(SpriteRenderer sprite, float to, float duration) =>
+    public static ValueTween<float> Fade(SpriteRenderer sprite, float to, float duration) =>
         RunnerOf(sprite).Add(new ValueTween<float>(sprite, () => sprite.Color.A, v => sprite.Color = sprite.Color with { A = v }, to, duration, LerpF));
 
-    public static Tween Color(UiGraphic graphic, Color to, float duration) =>
+    public static ValueTween<Color> Color(UiGraphic graphic, Color to, float duration) =>
         RunnerOf(graphic).Add(new ValueTween<Color>(graphic, () => graphic.Color, v => graphic.Color = v, to, duration, LerpC));
 
     /// <summary>Tweens a filled image's fill amount.</summary>
-    public static Tween Fill(UiImage image, float to, float duration) =>
+    public static ValueTween<float> Fill(UiImage image, float to, float duration) =>
         RunnerOf(image).Add(new ValueTween<float>(image, () => image.FillAmount, v => image.FillAmount = v, to, duration, LerpF));
 
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="set"/>; it belongs to <paramref name="target"/>.</summary>
@@ -66,7 +66,7 @@ public static class Tweener
         RunnerOf(target).Float(from, to, duration, set, target);
 
     /// <summary>Shakes the node's local position and puts it back (see <see cref="ShakeTween"/>).</summary>
-    public static Tween Shake(Node node, float duration, float strength, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
+    public static ShakeTween Shake(Node node, float duration, float strength, int vibrato = 10, float randomness = 90, bool fadeOut = true) =>
         RunnerOf(node).Add(new ShakeTween(node, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>A callback after a delay, as a tween that belongs to <paramref name="target"/> and dies with it.</summary>

@@ -6,7 +6,7 @@ public sealed class ValueTween<T> : Tween
     private readonly Func<T> _get;
     private readonly Action<T> _set;
     private readonly Func<T, T, float, T> _lerp;
-    private readonly T _to;
+    private T _to;
     private T _from = default!;
     private readonly bool _fromGiven;
 
@@ -25,6 +25,18 @@ public sealed class ValueTween<T> : Tween
     {
         _from = from;
         _fromGiven = true;
+    }
+
+    /// <summary>The value it ends at.</summary>
+    public T To => _to;
+
+    /// <summary>Runs the same instance again towards a new end (see <see cref="Tween.Restart"/>): the start value is read anew when it begins.</summary>
+    public ValueTween<T> Restart(T to, float duration)
+    {
+        _to = to;
+        Duration = Math.Max(0, float.IsNaN(duration) ? 0 : duration);
+        Restart();
+        return this;
     }
 
     protected override void Begin()

@@ -490,7 +490,23 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         var p = Node.Position;
         float attackerX = Node.IsGone(attackerTrans) ? p.X : attackerTrans!.Position.X;
         p.X += attackerX > p.X ? -RepelStep * repelValue : RepelStep * repelValue;
-        Tweener.Move(Node, p, RepelSlideTime);
+        // one slide per enemy, run again by every push (a push during a slide slides on from where it is)
+        if (_repelSlide is null) _repelSlide = Tweener.Move(Node, p, RepelSlideTime);
+        else _repelSlide.Restart(p, RepelSlideTime);
+    }
+
+    private ValueTween<Vector3>? _repelSlide;
+
+    private static ShakeTween? s_cameraShake;
+
+    /// <summary>
+    /// The camera's shake at a death. One shake per camera, run again by each death: deaths that come one on
+    /// another shake it around the place where the first found it, so the camera always ends where it was.
+    /// </summary>
+    internal static void ShakeCamera(Node cam)
+    {
+        if (s_cameraShake is { } shake && ReferenceEquals(shake.OwnerNode, cam) && !cam.IsRemoved) shake.Restart();
+        else s_cameraShake = Tweener.Shake(cam, 0.1f, 0.1f, 1, 90, true);
     }
 
     public void Repel(Node? attackerTrans, float repelValue) => AiRepel(true, attackerTrans, repelValue);
@@ -537,7 +553,7 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         pd.curHeroExp += curLevel * (pd.nowExpAdd > 0 ? 7 : 5);
         EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
         EventCenter.Broadcast<AIBase>(EventDefine.ON_AIBASE_DEAD, this);
-        if (pd.isCameraShake && MainCamera() is { } cam) Tweener.Shake(cam, 0.1f, 0.1f, 1, 90, true);
+        if (pd.isCameraShake && MainCamera() is { } cam) ShakeCamera(cam);
         if (headInfoUI is not null)
         {
             HeadInfoUIManager.instance.RemoveHeadInfoUI(headInfoUI);
@@ -580,10 +596,19 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         var fx = (effectSystem ?? EffectSystem.instance).CreateEffects(EffectDefine.DEAD_COIN, Node, 1.2f, false, false, Vector3.Zero, true);
         if (fx is null) return;
         var text = fx.transform.Find("Txt_num")?.GetComponent<TextRenderer>();
-        if (text is not null) text.Text = "+" + gold;
+        if (text is not null) text.Text = GoldText(gold);
         var at = Node.Position + new Vector3(0, 0.35f, 0);
         fx.transform.Position = at;
-        Tweener.Move(fx.transform, at + new Vector3(0, 0.35f, 0), 0.45f);
+        fx.MoveTo(at + new Vector3(0, 0.35f, 0), 0.45f);
+    }
+
+    private static readonly string?[] s_goldTexts = new string?[512];
+
+    /// <summary>"+gold" of a kill; the texts of the usual amounts are made once.</summary>
+    internal static string GoldText(int gold)
+    {
+        if ((uint)gold >= (uint)s_goldTexts.Length) return "+" + gold;
+        return s_goldTexts[gold] ??= "+" + gold;
     }
 
     /// <summary>A coin pickup at the enemy (nothing in the current game flow calls it).</summary>

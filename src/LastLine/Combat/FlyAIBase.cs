@@ -123,7 +123,7 @@ public class FlyAIBase : AIBase
         pd.levelKillCount -= 1;
         EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
         EventCenter.Broadcast<AIBase>(EventDefine.ON_AIBASE_DEAD, this);
-        if (pd.isCameraShake && Runtime.Drawables.MainCamera?.Node is { } cam) Tweener.Shake(cam, 0.1f, 0.1f, 1, 90, true);
+        if (pd.isCameraShake && Runtime.Drawables.MainCamera?.Node is { } cam) ShakeCamera(cam);
         if (headInfoUI is not null)
         {
             HeadInfoUIManager.instance.RemoveHeadInfoUI(headInfoUI);
@@ -141,8 +141,12 @@ public class FlyAIBase : AIBase
         if (box is not null) box.Enabled = false;
         _afterFall ??= AfterFall;
         var to = Node.Position + new Vector3(0, fallDistance, 0);
-        Tweener.Move(Node, to, FallTime).SetEase(Ease.InQuad).OnComplete(_afterFall);
+        if (_fall is null) _fall = Tweener.Move(Node, to, FallTime);
+        else _fall.Restart(to, FallTime);
+        _fall.SetEase(Ease.InQuad).OnComplete(_afterFall);
     }
+
+    private ValueTween<Vector3>? _fall;
 
     private void AfterFall()
     {

@@ -154,7 +154,9 @@ public sealed class HeadInfoUI : Component
         {
             var to = marker.LocalPosition;
             to.X = remainTime * (2 * ReloadMarkerHalfRange) - ReloadMarkerHalfRange;
-            Tweener.LocalMove(marker, to, 0.02f);
+            // the bullet slides a little after every shot: one slide per bar, run again each time
+            if (_markerSlide is not null && ReferenceEquals(_markerSlide.OwnerNode, marker)) _markerSlide.Restart(to, 0.02f);
+            else _markerSlide = Tweener.LocalMove(marker, to, 0.02f);
         }
     }
 
@@ -168,7 +170,8 @@ public sealed class HeadInfoUI : Component
         if (!Node.ActiveSelf) Node.SetActive(true);
         isInTheShow = true;
         hideTimer = 0;
-        if (_hpText is not null) _hpText.Text = DamageTextUtils.NumberText(nowHp);
+        // only the hero's and the summons' bars show the number; an enemy's stays hidden and is not written
+        if (_hpText is { Enabled: true }) _hpText.Text = DamageTextUtils.NumberText(nowHp);
         float hp = nowMaxHp > 0 ? nowHp / nowMaxHp : 0;
         if (nowShield > 0)
         {
@@ -193,8 +196,12 @@ public sealed class HeadInfoUI : Component
         hideTimer = 0;
         if (_skillProgress is null) return;
         float to = nowAttackCount <= 0 || useSkillInterval <= 0 ? 0 : (float)nowAttackCount / useSkillInterval;
-        Tweener.Fill(_skillProgress, to, 0.1f);
+        if (_skillFill is not null && ReferenceEquals(_skillFill.Target, _skillProgress)) _skillFill.Restart(to, 0.1f);
+        else _skillFill = Tweener.Fill(_skillProgress, to, 0.1f);
     }
+
+    private ValueTween<Vector3>? _markerSlide;
+    private ValueTween<float>? _skillFill;
 
     private void ShowReload(bool show)
     {

@@ -83,9 +83,13 @@ public static class DamageTextUtils
         return layer.Show(request);
     }
 
-    private const int NumberCacheSize = 256; // a power of two
-    private static readonly float[] s_cachedValues = new float[NumberCacheSize];
-    private static readonly string?[] s_cachedTexts = new string?[NumberCacheSize];
+    // a set-associative cache: 256 buckets of 4 texts, so that the few values of a fight never push each other
+    // out (one slot per value let two hits of the same fight make their texts again and again)
+    private const int NumberBuckets = 256; // a power of two
+    private const int NumberWays = 4;
+    private static readonly float[] s_cachedValues = new float[NumberBuckets * NumberWays];
+    private static readonly string?[] s_cachedTexts = new string?[NumberBuckets * NumberWays];
+    private static readonly byte[] s_nextWay = new byte[NumberBuckets];
 
     /// <summary>
     /// The short text of a number (<see cref="MyUtils.StringFromNumber"/>), from a small cache: the same hit
@@ -94,9 +98,13 @@ public static class DamageTextUtils
     public static string NumberText(float value)
     {
         int bits = BitConverter.SingleToInt32Bits(value);
-        int slot = (int)((uint)(bits * -1640531535) >> 24) & (NumberCacheSize - 1);
-        if (s_cachedTexts[slot] is { } text && BitConverter.SingleToInt32Bits(s_cachedValues[slot]) == bits) return text;
-        text = MyUtils.StringFromNumber(value);
+        int bucket = (int)((uint)(bits * -1640531535) >> 24) & (NumberBuckets - 1);
+        int first = bucket * NumberWays;
+        for (int i = first; i < first + NumberWays; i++)
+            if (s_cachedTexts[i] is { } cached && BitConverter.SingleToInt32Bits(s_cachedValues[i]) == bits) return cached;
+        var text = MyUtils.StringFromNumber(value);
+        int slot = first + s_nextWay[bucket];
+        s_nextWay[bucket] = (byte)((s_nextWay[bucket] + 1) % NumberWays);
         s_cachedValues[slot] = value;
         s_cachedTexts[slot] = text;
         return text;

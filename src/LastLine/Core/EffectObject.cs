@@ -1,3 +1,5 @@
+using System.Numerics;
+using LastLine.Engine.Tweens;
 using LastLine.Engine.Effects;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Timing;
@@ -71,6 +73,16 @@ public sealed class EffectObject
 
     /// <summary>True while a recycle is pending.</summary>
     public bool HasRecycleTimer => recycleTimer is { IsActive: true };
+
+    private ValueTween<Vector3>? move;
+
+    /// <summary>Slides the effect to a world position (the rise of a coin); the same slide is run again at every use.</summary>
+    public void MoveTo(Vector3 to, float duration)
+    {
+        if (IsGone || sceneObject.Runtime is null) return;
+        if (move is null) move = Tweener.Move(sceneObject, to, duration);
+        else move.Restart(to, duration);
+    }
 
     internal void CancelRecycleTimer()
     {

@@ -197,4 +197,95 @@ public class TweenTests
         Assert.Equal(spacing, h.Spacing);
         Assert.Equal(120, row.Node.Children[1].GetComponent<UiRect>()!.ScreenRect.X - row.Node.Children[0].GetComponent<UiRect>()!.ScreenRect.X, 2);
     }
+
+    // how the previous run ended → the restarted run still slides from where the node is to the new end, once
+    [Theory]
+    [InlineData("running")]
+    [InlineData("completed")]
+    [InlineData("killed")]
+    [InlineData("killed and restarted in the same frame")]
+    public void A_restarted_tween_runs_again_from_where_the_node_is(string before)
+    {
+        var t = new TestRuntime(step: 0.1);
+        var n = t.Scene.CreateNode("Enemy");
+        int done = 0;
+        var tw = Tweener.Move(n, new Vector3(1, 0, 0), 0.4f).SetEase(Ease.Linear).OnComplete(() => done++);
+        var move = (ValueTween<Vector3>)tw;
+        t.Step(2);
+        if (before == "completed") { t.Step(5); Assert.Equal(1, done); Assert.Equal(0, t.Runtime.Tweens.Count); }
+        if (before.StartsWith("killed", StringComparison.Ordinal)) tw.Kill();
+        if (before == "killed") t.Step();
+        var from = n.Position;
+        Assert.Same(move, move.Restart(new Vector3(-1, 0, 0), 0.2f));
+        Assert.Equal(1, t.Runtime.Tweens.Count); // one instance in the loop, never two
+        Assert.True(tw.IsActive);
+        t.Step();
+        Assert.Equal(from.X + (-1 - from.X) * 0.5f, n.Position.X, 4);
+        t.Step(5);
+        Assert.Equal(-1f, n.Position.X, 4);
+        Assert.True(tw.IsCompleted);
+        Assert.Equal(before == "completed" ? 1 : 0, done); // the first run's callback is not carried into the second
+        Assert.Equal(0, t.Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_restarted_tween_follows_its_pooled_node_into_its_next_life()
+    {
+        var t = new TestRuntime(step: 0.1);
+        var pool = t.Runtime.Pools.Create("Enemies", () => new Node("Enemy"), static n => n, static n => n);
+        var parent = t.Scene.CreateNode("EnemyParent");
+        var n = pool.Get(parent)!;
+        var tw = Tweener.LocalMoveX(n, 5f, 0.2f);
+        t.Step();
+        pool.Return(n);
+        t.Step();
+        Assert.False(tw.IsActive); // returned to the pool: killed with its node's life
+        Assert.Same(n, pool.Get(parent));
+        n.LocalPosition = Vector3.Zero;
+        tw.Restart();
+        t.Step(3);
+        Assert.Equal(5f, n.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_tween_restarted_by_its_own_completion_runs_again()
+    {
+        var t = new TestRuntime(step: 0.1);
+        var n = t.Scene.CreateNode("Marker");
+        int runs = 0;
+        Tween? tw = null;
+        void Again() { if (++runs < 3) tw!.Restart().OnComplete(Again); }
+        tw = Tweener.LocalMoveX(n, 1f, 0.1f).OnComplete(Again);
+        t.Step(10);
+        Assert.Equal(3, runs);
+        Assert.Equal(0, t.Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void Restart_refuses_a_tween_inside_a_sequence()
+    {
+        var t = new TestRuntime();
+        var n = t.Scene.CreateNode("Btn");
+        var tw = Tweener.Scale(n, 1f, 0.3f);
+        t.Runtime.Tweens.Sequence().Append(tw);
+        Assert.Throws<InvalidOperationException>(() => tw.Restart());
+    }
+
+    [Fact]
+    public void Shakes_restarted_one_on_another_leave_the_camera_where_the_first_began()
+    {
+        var t = new TestRuntime();
+        var cam = t.Scene.CreateNode("Main Camera");
+        var home = new Vector3(3, 4, -10);
+        cam.LocalPosition = home;
+        var shake = Tweener.Shake(cam, 0.1f, 0.1f, vibrato: 1, randomness: 90);
+        for (int i = 0; i < 20; i++)
+        {
+            t.Step(2);
+            Assert.NotEqual(home, cam.LocalPosition); // restarted mid-shake, off home
+            shake.Restart();
+        }
+        t.Step(10);
+        Assert.Equal(home, cam.LocalPosition);
+    }
 }
