@@ -60,8 +60,12 @@ public static class TableGenerator
 
     // ---- player levels ---------------------------------------------------------------------------
 
+    /// <summary>Growth of the hero's base attack and HP per player level.</summary>
+    public const float AtkGrowth = 1.045f, HpGrowth = 1.047f;
+
     /// <summary>
-    /// Player levels 1 to 100. Attack and HP grow 4.5% and 4.7% a level. The experience a level needs is set so
+    /// Player levels 1 to 100. Attack grows 4.5% and HP 4.7% a level, about as fast as the
+    /// enemies of the chapters a player of that level plays. The experience a level needs is set so
     /// that two runs of the chapter a player of that level is in (about five levels per chapter) pay for five
     /// levels, counting the kill experience of every enemy of the chapter's rows at that player level.
     /// </summary>
@@ -83,8 +87,8 @@ public static class TableGenerator
             {
                 templateId = lv,
                 level = lv,
-                atk = MathF.Round(20f * MathF.Pow(1.045f, lv - 1), 1),
-                hp = MathF.Round(200f * MathF.Pow(1.047f, lv - 1)),
+                atk = MathF.Round(20f * MathF.Pow(AtkGrowth, lv - 1), 1),
+                hp = MathF.Round(200f * MathF.Pow(HpGrowth, lv - 1)),
                 player_exp = need,
             });
         }

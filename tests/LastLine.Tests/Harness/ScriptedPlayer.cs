@@ -4,20 +4,26 @@ using LastLine.Combat;
 using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine.Templates;
+using LastLine.Engine.UI;
+using LastLine.Ui.Battle;
 
 namespace LastLine.Tests.Harness;
 
 /// <summary>How far a scripted run got.</summary>
-public sealed record RunReport(bool Won, int Chapter, int LevelReached, double GameSeconds, int Kills, int Gold, int Cards, int Frames)
+public sealed record RunReport(bool Won, int Chapter, int LevelReached, double GameSeconds, int Kills, int Gold, int Cards, int Frames, int Diamonds = 0)
 {
     public override string ToString() =>
-        $"{(Won ? "won" : "lost")} chapter {Chapter} at level {LevelReached}: {GameSeconds:0} s, {Kills} kills, {Gold} gold, {Cards} cards, {Frames} frames";
+        $"{(Won ? "won" : "lost")} chapter {Chapter} at level {LevelReached}: {GameSeconds:0} s, {Kills} kills, {Gold} gold, {Diamonds} diamonds, {Cards} cards, {Frames} frames";
 }
 
 /// <summary>
 /// A player for balance checks: it plays a whole run headless through the real input path. It keeps its distance
 /// by pressing and dragging the stick away from the nearest enemy, takes the first card offered, declines every
-/// revive and leaves through the result screen. The battle screens are recording stand-ins.
+/// revive and leaves through the result screen. The battle screens are recording stand-ins, or the real result
+/// screens and encounter when the panel table has them: it then waits for the result screen's animation and presses
+/// its plain back button (the payout without a video), and at an encounter takes the free left offer (gold or
+/// diamonds) and declines the rest.
+/// <para>With <see cref="Still"/> it never touches the stick: the hero stands where it starts and only shoots.</para>
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -37,8 +43,15 @@ public sealed class ScriptedPlayer
     private bool _pressed;
     private int _kills;
     private int _cards;
+    private bool _leftThroughScreen;
 
     public ScriptedPlayer(GameHarness h) => _h = h;
+
+    /// <summary>Never moves: the stick is left alone for the whole run.</summary>
+    public bool Still { get; init; }
+
+    /// <summary>Free encounter offers taken in the runs played so far.</summary>
+    public int Encounters { get; private set; }
 
     /// <summary>The harness's set-up for a scripted run: the stand-in screens.</summary>
     public static TestAssets StandIns() => new TestAssets()
@@ -65,6 +78,10 @@ public sealed class ScriptedPlayer
         var canvas = ui.CanvasTransform!;
         var stick = ResourceManager.Load<Template>("Res/Prefabs/UI/JoyStick")!.Instantiate(canvas); // the HUD's stick
         int gold0 = PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
+        int gems0 = PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond);
+        _kills = 0;
+        _cards = 0;
+        _leftThroughScreen = false;
         Action<AIBase> onDead = _ => _kills++;
         EventCenter.AddListener(EventDefine.ON_AIBASE_DEAD, onDead);
         int chapter = pd.curPlayChapter;
@@ -80,7 +97,7 @@ public sealed class ScriptedPlayer
             {
                 reached = Math.Max(reached, pd.curPlayLevel);
                 won = Respond(pd, ui);
-                if (won is null) Steer(pd);
+                if (won is null && !Still) Steer(pd);
                 _h.Step();
             }
         }
@@ -91,18 +108,40 @@ public sealed class ScriptedPlayer
             _pressed = false;
         }
         double seconds = _h.Runtime.Clock.Time - t0;
-        GameManager.instance.OnBackMainSenceEvent(); // the result screen's back button
+        if (!_leftThroughScreen) GameManager.instance.OnBackMainSenceEvent(); // the stand-in screen's back button
         _h.Step(45);
         stick.Remove();
         if (won is null) throw new TimeoutException($"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}).");
         return new RunReport(won.Value, chapter, reached, seconds, _kills, PlayerDataManager.instance.GetCurrency(CurrencyType.Gold) - gold0, _cards,
-            (int)(_h.Runtime.Clock.FrameCount - f0));
+            (int)(_h.Runtime.Clock.FrameCount - f0), PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond) - gems0);
     }
 
     /// <summary>Answers the screens the battle opened; the run's result once a result screen shows.</summary>
     private bool? Respond(PlayerData pd, UIPanelManager ui)
     {
         var middle = ui.GetStackPanels(UIPanelLayer.Middle_1);
+        if (middle.Length > 0 && middle[0] is ResultPanel result && result.Node.ActiveSelf)
+        {
+            if (result.Animating) return null; // its buttons come at the end of the animation
+            ReleaseStick();
+            var back = result.Node.Find("Btn_back2") is { ActiveSelf: true } plain ? plain : result.Node.Find("Btn_back");
+            back?.GetComponent<UiButton>()?.Click();
+            _leftThroughScreen = true;
+            return result is SuccessPanel;
+        }
+        if (middle.Length > 0 && middle[0] is EncounterPanel encounter && encounter.IsOpen && encounter.Node.ActiveSelf)
+        {
+            if (encounter.canvasGroup is { Interactable: false }) return null; // the box is still dropping
+            ReleaseStick();
+            var select = encounter.Node.Find("skillupGroup/Btn_select1");
+            if (!encounter.LeftTaken && !encounter.RightTaken && select is { ActiveInHierarchy: true })
+            {
+                select.GetComponent<UiButton>()?.Click();
+                Encounters++;
+            }
+            encounter.Node.Find("skillupGroup/Btn_noThank")?.GetComponent<UiButton>()?.Click();
+            return null;
+        }
         if (middle.Length > 0 && middle[0] is RecordingPanel top && top.Node.ActiveSelf)
         {
             switch (top.Name)
@@ -137,6 +176,12 @@ public sealed class ScriptedPlayer
         HeroLink.EnableSkill?.Invoke(card);
         PlayerDataManager.instance.HandlePlayerFightAttr(card);
         _cards++;
+    }
+
+    private void ReleaseStick()
+    {
+        if (_pressed) _h.Runtime.Input.SetPointer(_h.Runtime.Input.PointerPosition, false);
+        _pressed = false;
     }
 
     /// <summary>Holds the stick away from the nearest enemy while it is too close, else lets go.</summary>

@@ -1,0 +1,283 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using LastLine.Core;
+using LastLine.Data;
+using LastLine.Engine.Scenes;
+using LastLine.Engine.Templates;
+using LastLine.Engine.UI;
+using LastLine.Tests.Harness;
+using LastLine.Ui.Battle;
+using LastLine.Ui.Hall;
+
+namespace LastLine.Tests.Balance;
+
+/// <summary>What one chapter took from its unlock to its first win.</summary>
+public sealed record ChapterReport(
+    int Chapter, int Runs, bool Won, int PlayerLevel, string Weapon, string Armor, string Glove, int Talents,
+    double WinSeconds, int Gold, int Diamonds, int BestLevelLost)
+{
+    public const string Header = "chapter | runs | won | player level | weapon | armor | glove | talents | winning run | gold earned | diamonds earned | best lost level";
+
+    public string Row() => string.Join(" | ", Chapter, Runs, Won ? "yes" : "no", PlayerLevel, Weapon, Armor, Glove, Talents,
+        WinSeconds.ToString("0", CultureInfo.InvariantCulture) + " s", Gold, Diamonds, BestLevelLost);
+}
+
+/// <summary>
+/// A player from a new record through the chapters. It plays a run with the <see cref="ScriptedPlayer"/> (real
+/// result screens and encounters, no videos), then spends what it has the way a sensible player does: it takes a
+/// chapter reward that is due, wears the strongest item of each kind, strengthens the weapon first, then the armor,
+/// then the gloves, levels talents while the gold allows (the real talent page), and opens rare chests while the
+/// diamonds allow (the real shop page), wearing and strengthening again after them. A loss is retried; a win goes
+/// on to the chapter it unlocked.
+/// <para>Before every run the save is written and copied, so that a run of another player (standing still, say)
+/// can start later from exactly the record this player had.</para>
+/// </summary>
+public sealed class ProgressionPolicy : IDisposable
+{
+    private readonly TestAssets _assets;
+    private readonly TalentPanel _talents;
+    private readonly ShopPanel _shop;
+    private readonly string? _snapshots;
+    private readonly ScriptedPlayer _player;
+
+    public GameHarness H { get; }
+
+    /// <summary>Every run played, in order.</summary>
+    public List<RunReport> Runs { get; } = new();
+
+    /// <summary>The log of what was spent after each run.</summary>
+    public StringBuilder Journal { get; } = new();
+
+    /// <param name="snapshots">A folder for the copies of the data folder taken before each chapter's winning run; null keeps none.</param>
+    public ProgressionPolicy(string? snapshots = null, int seed = 1234)
+    {
+        _snapshots = snapshots;
+        TestAssets? assets = null;
+        H = new GameHarness(seed: seed, beforeBoot: _ => assets = BattleScreens());
+        _assets = assets!;
+        H.BootToGame();
+        H.EnableGameLog();
+        var layer = UIPanelManager.instance.GetTheLayerTrans(UIPanelLayer.Later)!;
+        _talents = Page<TalentPanel>(layer, TalentPanel.TemplatePath);
+        _shop = Page<ShopPanel>(layer, ShopPanel.TemplatePath);
+        _player = new ScriptedPlayer(H);
+    }
+
+    public PlayerData Pd => H.Record!;
+
+    private static int Gold => PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
+    private static int Gems => PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond);
+
+    /// <summary>
+    /// The packaged panel table with the real result screens, encounter, reward list and toasts; the hall, the card
+    /// pick and the revive offer are stand-ins (the scripted player takes the first card and declines the revive).
+    /// </summary>
+    public static TestAssets BattleScreens()
+    {
+        var rows = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Root!, "UIPanelPath.json")))!.AsArray();
+        foreach (var (name, path) in new[] { ("HallPanel", "Test/Hall"), ("RevivePanel", "Test/Revive"), ("CardSelectPanel", "Test/Card") })
+        {
+            foreach (var row in rows.ToArray())
+                if ((string?)row!["panelType"] == name) rows.Remove(row);
+            rows.Add(new JsonObject { ["panelType"] = name, ["path"] = path });
+        }
+        return new TestAssets()
+            .Text(UIPanelManager.PanelTableName, rows.ToJsonString())
+            .Template("Test/Hall", TestHallPanel.Template)
+            .Panel<RecordingPanel>("Test/Revive", "RevivePanel")
+            .Panel<RecordingPanel>("Test/Card", "CardSelectPanel");
+    }
+
+    private T Page<T>(Node layer, string path) where T : BasePanel
+    {
+        var template = ResourceManager.Load<Template>(path) ?? throw new InvalidOperationException("template " + path + ":\n" + H.Logs);
+        var page = template.Instantiate(layer).GetComponent<T>()!;
+        page.OnInit();
+        page.OnEnter(null);
+        H.Step();
+        page.OnExit();
+        return page;
+    }
+
+    /// <summary>Plays the unlocked chapter until its first win or <paramref name="maxRuns"/> runs, spending after each run.</summary>
+    public ChapterReport PlayChapter(int maxRuns)
+    {
+        var pd = Pd;
+        int chapter = pd.curUnlockedChapter;
+        int gold = 0, gems = 0, bestLost = 0, runs = 0;
+        RunReport? win = null;
+        while (runs < maxRuns && win is null)
+        {
+            Spend();
+            pd.curPlayChapter = chapter;
+            pd.curPlayLevel = 1;
+            string? snapshot = Snapshot(chapter);
+            int gold0 = Gold, gems0 = Gems;
+            var report = _player.PlayRun();
+            runs++;
+            Runs.Add(report);
+            Journal.Append("  ").Append(report).Append('\n');
+            // the run's own gold and diamonds: kills, encounters and the result screen
+            gold += Gold - gold0;
+            gems += Gems - gems0;
+            if (report.Won) win = report;
+            else
+            {
+                bestLost = Math.Max(bestLost, report.LevelReached);
+                if (snapshot is not null) Directory.Delete(snapshot, recursive: true);
+            }
+        }
+        return new ChapterReport(chapter, runs, win is not null, pd.playerLevel, Describe(pd.WeaponEquip), Describe(pd.ArmorEquip), Describe(pd.GloveEquip),
+            pd.talent_count, win?.GameSeconds ?? 0, gold, gems, bestLost);
+    }
+
+    /// <summary>The data folder as it is before a run of <paramref name="chapter"/>, copied; null without a snapshot folder.</summary>
+    private string? Snapshot(int chapter)
+    {
+        if (_snapshots is null) return null;
+        PlayerDataManager.instance.SaveData();
+        var to = SnapshotDir(_snapshots, chapter);
+        if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(H.DataDir))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        return to;
+    }
+
+    public static string SnapshotDir(string root, int chapter) => Path.Combine(root, "chapter" + chapter.ToString(CultureInfo.InvariantCulture));
+
+    public static string Describe(EquipSaveData e) => e.id.ToString(CultureInfo.InvariantCulture) + " Lv" + e.level.ToString(CultureInfo.InvariantCulture);
+
+    // ---- spending ---------------------------------------------------------------------------------
+
+    /// <summary>Spends what the record holds, in the order of a sensible player.</summary>
+    public void Spend()
+    {
+        var pd = Pd;
+        var before = (Gold, Gems);
+        TakeChapterReward(pd);
+        WearBest(pd);
+        Strengthen(pd);
+        int talents = 0, chests = 0;
+        while (LevelTalent()) talents++;
+        while (OpenRareChest() || OpenNormalChest())
+        {
+            chests++;
+            WearBest(pd);
+            Strengthen(pd);
+        }
+        Journal.Append(CultureInfo.InvariantCulture,
+            $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests; ")
+            .Append(CultureInfo.InvariantCulture, $"lv {pd.playerLevel}, {Describe(pd.WeaponEquip)}, {Describe(pd.ArmorEquip)}, {Describe(pd.GloveEquip)}\n");
+    }
+
+    /// <summary>The chapter reward due next, through the reward list as the map page's claim button hands it out.</summary>
+    private void TakeChapterReward(PlayerData pd)
+    {
+        while (ChapterRewardPanel.HasClaimable(pd))
+        {
+            int c = ChapterRewardPanel.NextChapter(pd);
+            var rewards = AwardRewards.Read(DataManager.instance.GetAwardData(ChapterRewardPanel.RowId(c)), 3);
+            AwardRewards.ShowAndGrant(rewards);
+            pd.AddChapterReward(c);
+            H.Step();
+            UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+            H.Step();
+        }
+    }
+
+    /// <summary>How much an item adds at its level: a weapon's attack per second, armor's HP with ten HP per point of defence, a glove's attack.</summary>
+    public static float Worth(EquipSaveData e)
+    {
+        var data = DataManager.instance;
+        float up = e.level <= 0 ? 0 : MathF.Pow(1.28f, e.level - 1);
+        return e.id switch
+        {
+            >= 10001 and <= 19999 when data.GetWeaponData(e.id) is { } w => w.weapon_atk * up / Math.Max(w.weapon_rate, 0.09f),
+            >= 20001 and <= 29999 when data.GetArmorData(e.id) is { } a => (a.armor_HP + 10 * a.armor_def) * up,
+            >= 30001 and <= 39999 when data.GetGloveData(e.id) is { } g => g.glove_atk * up,
+            _ => 0,
+        };
+    }
+
+    /// <summary>Wears the bag's strongest item of each kind when it beats the worn one, as the equipment page's equip button does.</summary>
+    private static void WearBest(PlayerData pd)
+    {
+        foreach (var (worn, lo) in new[] { (pd.WeaponEquip, 10001), (pd.ArmorEquip, 20001), (pd.GloveEquip, 30001) })
+        {
+            var best = pd.equipList.Where(e => e.id >= lo && e.id < lo + 9999).OrderByDescending(Worth).FirstOrDefault();
+            if (best is null || Worth(best) <= Worth(worn)) continue;
+            pd.equipList.Remove(best);
+            if (worn.id != 0 && worn.level > 0) pd.equipList.Add(new EquipSaveData(worn));
+            worn.SetData(best.id, best.level);
+        }
+    }
+
+    /// <summary>Strengthens the worn weapon as far as its fragments go, then the armor, then the gloves, as the detail's strengthen button does.</summary>
+    private static void Strengthen(PlayerData pd)
+    {
+        foreach (var worn in new[] { pd.WeaponEquip, pd.ArmorEquip, pd.GloveEquip })
+        {
+            while (worn.id != 0 && worn.level < EquipInfoPanel.MaxEquipLevel && pd.GetEquipFrag(worn.id) >= EquipInfoPanel.CalStrengthenCost(worn.level))
+            {
+                EventCenter.Broadcast(EventDefine.ACHIEVEMENT_UPDATE, "强化装备", 1);
+                pd.ChangeFragNum(worn.id, -EquipInfoPanel.CalStrengthenCost(worn.level));
+                worn.level += 1;
+            }
+        }
+    }
+
+    /// <summary>One paid talent level-up on the talent page, roulette included; false when the page refuses (gold, player level).</summary>
+    private bool LevelTalent()
+    {
+        var pd = Pd;
+        int count = pd.talent_count;
+        if (pd.talent_count >= pd.playerLevel || Gold < MyUtils.CalTalentCost(pd.talent_count)) return false;
+        _talents.OnEnter(null);
+        _talents.Btn_levelUp!.Click();
+        bool rolled = H.RunUntil(() => !_talents.isBuffAnim, 600);
+        _talents.OnExit();
+        return rolled && pd.talent_count > count;
+    }
+
+    /// <summary>One rare chest from the shop page, opened to its end and closed; false without the diamonds.</summary>
+    private bool OpenRareChest()
+    {
+        if (Gems < ShopRewardPanel.RareOneCost) return false;
+        int gems = Gems;
+        _shop.OnEnter(null);
+        _shop.Node.Find("Scroll View/Viewport/Content/rareBg/Btn_costOneGem")!.GetComponent<UiButton>()!.Click();
+        var chest = _shop.ShopRewardPanel!;
+        bool opened = H.RunUntil(() => !chest.IsOpening, 600);
+        chest.Node.Find("Btn_noThank")?.GetComponent<UiButton>()?.Click();
+        H.Step();
+        _shop.OnExit();
+        return opened && Gems < gems;
+    }
+
+    /// <summary>
+    /// One normal chest from the shop page when the gold left covers it and still the next talent; false otherwise.
+    /// </summary>
+    private bool OpenNormalChest()
+    {
+        var pd = Pd;
+        int price = ShopPanel.NormalCost(pd.normalBoxLv);
+        if (Gold < price + MyUtils.CalTalentCost(pd.talent_count)) return false;
+        int gold = Gold;
+        _shop.OnEnter(null);
+        _shop.Node.Find("Scroll View/Viewport/Content/normalBg/Btn_costOne")!.GetComponent<UiButton>()!.Click();
+        var chest = _shop.ShopRewardPanel!;
+        bool opened = H.RunUntil(() => !chest.IsOpening, 600);
+        chest.Node.Find("Btn_noThank")?.GetComponent<UiButton>()?.Click();
+        H.Step();
+        _shop.OnExit();
+        return opened && Gold < gold;
+    }
+
+    public void Dispose()
+    {
+        H.Dispose();
+        _assets.Dispose();
+    }
+}
