@@ -229,6 +229,8 @@ public sealed class GameManager : Singleton<GameManager>, IGameManager
     private void ResultMissing()
     {
         MyDebuger.LogError("no result screen: back to the hall");
+        // as a result screen's back button does: the battle's HUD leaves with the run
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_2);
         OnBackMainSenceEvent();
     }
 

@@ -239,6 +239,10 @@ public sealed class BattleFlowTests
         hero.SubHp(1e9f);
         Assert.True(h.RunUntil(() => h.Record!.gameState == GameState.None, 300), h.Logs.ToString());
         Assert.Equal(1, h.Record!.curPlayLevel);
+        // the battle's HUD went with the run: nothing of it stays over the hall
+        var hud = UIPanelManager.instance.GetPanel(UIPanelType.FightPanel);
+        Assert.Empty(UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_2));
+        Assert.False(hud is { Node.ActiveInHierarchy: true });
     }
 
     /// <summary>Steps with the field cleared each frame until the condition holds.</summary>

@@ -215,6 +215,23 @@ public sealed class FightPanelTests
     }
 
     [Fact]
+    public void A_run_that_ends_while_its_banner_runs_is_not_set_playing_by_the_banner()
+    {
+        using var h = FightKit.Boot(out var assets);
+        using var _a = assets;
+        var pd = h.Record!;
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
+        GameManager.instance.ResetPlayerFightData();
+        GameManager.instance.SetGameState_Ready();
+        Assert.True(h.RunUntil(() => FightKit.TopName(UIPanelLayer.Middle_2) == UIPanelType.FightPanel, 100));
+        h.StepSeconds(0.3);
+        GameManager.instance.SetGameState_Over(false);
+        h.StepSeconds(1.5);
+        Assert.Equal(GameState.Over, pd.gameState);
+        Assert.Equal(UIPanelType.FailPanel, FightKit.TopName(UIPanelLayer.Middle_1));
+    }
+
+    [Fact]
     public void With_the_start_card_talent_the_banner_opens_the_card_pick_and_leaves_play_to_it()
     {
         using var h = FightKit.Boot(out var assets, pd =>

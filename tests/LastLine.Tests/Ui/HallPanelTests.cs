@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
 using LastLine.Battle;
 using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.UI;
+using LastLine.Services;
 using LastLine.Tests.Harness;
 using LastLine.Ui.Battle;
 using LastLine.Ui.Hall;
@@ -44,10 +44,10 @@ public class HallPanelTests
         Click(h, hall, "bgImage/Top/btn_energyAdd");
         Assert.Empty(UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front));
 
-        // pages that are not built yet are empty pages, said so in the log, not a crash
-        Assert.True(h.Logs.Contains("没有页面组件"));
-        Assert.Empty(hall.panels);
-        Assert.Null(hall.GetEquipPanel());
+        // every page is built and set up with the hall; the equipment page's detail view is reachable
+        Assert.Equal(5, hall.panels.Count);
+        Assert.False(h.Logs.Contains("没有页面组件"));
+        Assert.NotNull(hall.GetEquipPanel());
 
         // the hall music plays, the battle music waits silent beside it
         var music = SoundSystem.instance.LiveSounds.Single(s => s.soundInfo.id == SoundDefine.BGM);
@@ -244,7 +244,13 @@ public class HallPanelTests
         h.StepSeconds(10); // energy counts on in battle
         Assert.True(hall.IsEnergyRunning);
 
+        // the defeat screen leads back: chapter 1 shows its single back button once the screen has come in
         GameManager.instance.SetGameState_Over(false);
+        var fail = (FailPanel)UIPanelManager.instance.GetPanel(UIPanelType.FailPanel)!;
+        var back = fail.Node.Find("Btn_back2")!;
+        Assert.True(h.RunUntil(() => back.ActiveInHierarchy && back.LocalScale.X >= 1f, 600), h.Logs.ToString());
+        Assert.False(hall.Node.ActiveInHierarchy);
+        h.Click(back.Path);
         Assert.True(h.RunUntil(() => hall.Node.ActiveInHierarchy && pd.gameState == GameState.None, 600), h.Logs.ToString());
         Assert.Equal([hall], UIPanelManager.instance.GetStackPanels(UIPanelLayer.Later));
         Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
@@ -325,87 +331,48 @@ public class HallPanelTests
 
     // ---- built pages --------------------------------------------------------------------------------
 
-    /// <summary>The packaged hall with every page (and the diamond popup) replaced by a recording page.</summary>
-    private static string HallWithPages()
-    {
-        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Root!, "Res/Prefabs/UI/Hall/HallPanel.json")))!;
-        static JsonObject Page(string name, JsonNode? children = null)
-        {
-            var page = new JsonObject
-            {
-                ["name"] = name,
-                ["layer"] = "UI",
-                ["components"] = JsonNode.Parse("""[ { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Size": [0, 0] } }, { "type": "TestHallPage" } ]"""),
-            };
-            if (children is not null) page["children"] = children;
-            return page;
-        }
-        var mapStandIn = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Root!, "Res/Prefabs/UI/Hall/MapPanel.json")))!;
-        var bg = root["children"]!.AsArray().First(c => (string?)c!["name"] == "bgImage")!;
-        var mid = bg["children"]!.AsArray().First(c => (string?)c!["name"] == "Mid")!;
-        var pages = mid["children"]!.AsArray();
-        for (int i = 0; i < pages.Count; i++)
-        {
-            string name = (string)pages[i]!["name"]!;
-            pages[i] = Page(name, name == "MapPanel" ? mapStandIn["children"]!.DeepClone() : null);
-        }
-        var kids = root["children"]!.AsArray();
-        for (int i = 0; i < kids.Count; i++)
-            if ((string?)kids[i]!["name"] == "DiamondRewardPanel") kids[i] = Page("DiamondRewardPanel");
-        return root.ToJsonString();
-    }
-
     [Fact]
     public void Built_pages_are_set_up_once_the_equipment_page_is_refreshed_at_each_entry_and_its_view_is_relayed()
     {
-        TestAssets? assets = null;
-        TestHallPage.Calls.Clear();
-        using var h = Boot(Record(energy: 30), beforeBoot: _ =>
-        {
-            var table = File.ReadAllText(Path.Combine(ContentFolder.Root!, "UIPanelPath.json"))
-                .Replace("Res/Prefabs/UI/Hall/HallPanel", "Test/HallWithPages", StringComparison.Ordinal);
-            assets = new TestAssets().Text(UIPanelManager.PanelTableName, table).Template("Test/HallWithPages", HallWithPages());
-        });
-        using var _a = assets;
+        using var h = Boot(Record(energy: 30, chapter: 3));
         var hall = Hall;
-        Assert.Equal(
-            ["ShopPanel.OnInit", "EquipPanel.OnInit", "MapPanel.OnInit", "TalentPanel.OnInit", "AchievementPanel.OnInit", "DiamondRewardPanel.OnInit", "EquipPanel.OnEnter()"],
-            TestHallPage.Calls);
-        Assert.Equal(5, hall.panels.Count);
-        Assert.Equal("TalentPanel", hall.GetPanel("Talent")!.Name);
+        Assert.Equal([typeof(ShopPanel), typeof(EquipPanel), typeof(MapPanel), typeof(TalentPanel), typeof(AchievementPanel)],
+            hall.panels.Select(p => p.GetType()));
+        Assert.IsType<TalentPanel>(hall.GetPanel("Talent"));
         Assert.Null(hall.GetPanel("Nothing"));
-        Assert.Equal("DiamondRewardPanel", hall.diamondRewardPanel!.Name);
+        Assert.NotNull(hall.diamondRewardPanel);
         Assert.False(h.Logs.Contains("没有页面组件"));
+        Assert.False(h.Logs.Contains("初始化失败"));
 
-        var equip = (TestHallPage)hall.GetPanel("Equip")!;
-        Assert.Same(equip.EquipInfoPanel, hall.GetEquipPanel());
-        h.Click(TabButton(hall, HallPanel.ShopTab).Node.Path);
-        Assert.Contains("OnExit", equip.EquipInfoPanel.Calls); // a tab change closes the equipment detail
+        // the equipment page: its drone slot follows the record at each entry of the hall
+        var equip = (EquipPanel)hall.GetPanel("Equip")!;
+        var drone = EquipPanel.SlotWidget(equip.go_UAVSlot)!.Node;
+        Assert.False(drone.ActiveSelf);
+        hall.OnExit();
+        h.Record!.curUnlockedChapter = EquipPanel.DroneUnlockChapter + 1;
+        hall.OnEnter(null);
+        Assert.True(drone.ActiveSelf);
 
-        TestHallPage.Calls.Clear();
+        // set up once, however often the hall is entered: a free chest granted now opens one chest
         hall.OnExit();
         hall.OnEnter(null);
-        Assert.Equal(["EquipPanel.OnEnter()"], TestHallPage.Calls);
+        using (var seen = new ShopPageKit.Achievements())
+        {
+            AdsManager.instance.ShowRewardAd(ERewardType.FreeBoxReward);
+            Assert.Equal([(ShopRewardPanel.RareAchievement, 1)], seen.Seen.Where(s => s.name.StartsWith("抽", StringComparison.Ordinal)));
+        }
+
+        // the detail view is the equipment page's own, and a tab change closes it
+        Assert.NotNull(equip.EquipInfoPanel);
+        Assert.Same(equip.EquipInfoPanel, hall.GetEquipPanel());
+        h.Click(TabButton(hall, HallPanel.EquipTab).Node.Path);
+        equip.EquipInfoPanel!.ShowEquip(EquipPanel.SlotWidget(equip.go_WeaponSlot)!);
+        Assert.True(equip.EquipInfoPanel.Node.ActiveSelf);
+        h.Click(TabButton(hall, HallPanel.ShopTab).Node.Path);
+        Assert.False(equip.EquipInfoPanel.Node.ActiveSelf);
+        Assert.Equal(HallPanel.ShopTab, hall.SelectedTab);
+        hall.OnExit();
+        hall.OnEnter(null);
         Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
     }
-}
-
-/// <summary>A hall page for tests: records its set-up and the equipment page's refresh, and holds a detail view.</summary>
-public sealed class TestHallPage : BasePanel
-{
-    public static readonly List<string> Calls = new();
-
-    public readonly TestHallPanel.EquipView EquipInfoPanel = new();
-
-    public override void OnInit() => Calls.Add(Name + ".OnInit");
-
-    public void OnEnter() => Calls.Add(Name + ".OnEnter()");
-
-    public override void OnEnter(object? obj) { }
-
-    public override void OnPause() { }
-
-    public override void OnResume() { }
-
-    public override void OnExit() { }
 }

@@ -27,10 +27,12 @@ public class MapEntryTests
 
     private static string Text(BasePanel panel, string path) => panel.Node.Find(path)!.GetComponent<UiText>()!.Text;
 
-    /// <summary>Leaves the run for the hall as the pause screen's or a result's back button does.</summary>
+    /// <summary>Leaves the run for the hall as the pause screen's or a result's back button does (the HUD goes too).</summary>
     private static void LeaveRun(MapTestKit kit)
     {
         kit.H.StepSeconds(1);
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_2);
         GameManager.instance.OnBackMainSenceEvent();
         kit.H.StepSeconds(1.5);
     }

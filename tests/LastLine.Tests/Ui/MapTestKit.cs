@@ -13,23 +13,21 @@ using LastLine.Ui.Hall;
 namespace LastLine.Tests.Ui;
 
 /// <summary>
-/// A booted game whose hall is a stand-in with the real map page inside it (as the hall embeds it), the real
-/// entry popups and toasts, and recording stand-ins for the popups other pages own.
+/// A booted game in the real hall, with the real map page built anew under it (the hall's own copy taken away,
+/// so that one page answers the grants and broadcasts, as in the game) and the real popups and toasts.
 /// </summary>
 internal sealed class MapTestKit : IDisposable
 {
     public const string PagePath = "Res/Prefabs/UI/Hall/MapPanel";
 
     public GameHarness H { get; }
-    public TestAssets Assets { get; }
     public MapPanel Page { get; }
     public PlayerData Pd => H.Record!;
     public SelectChapterPanel Picker => Page.selectChapterPanel!;
 
-    private MapTestKit(GameHarness h, TestAssets assets, MapPanel page)
+    private MapTestKit(GameHarness h, MapPanel page)
     {
         H = h;
-        Assets = assets;
         Page = page;
     }
 
@@ -39,30 +37,16 @@ internal sealed class MapTestKit : IDisposable
     /// </summary>
     public static MapTestKit Boot(Action<PlayerData>? setUp = null, string? dataDir = null, DateTimeOffset? start = null)
     {
-        TestAssets? assets = null;
-        var h = new GameHarness(dataDir, start, beforeBoot: _ =>
-        {
-            var rows = JsonNode.Parse(File.ReadAllText(ArtPaths.Full("assets/UIPanelPath.json")))!.AsArray();
-            foreach (var (type, path) in new[] { ("HallPanel", "Test/Hall"), ("CommonPanel", "Test/Common"), ("SignPanel", "Test/Sign"),
-                         ("SettingPanel", "Test/Setting"), ("ChapterRewardPanel", "Test/ChapterReward"), ("OfflineRewardPanel", "Test/Offline") })
-                rows.Add(new JsonObject { ["panelType"] = type, ["path"] = path });
-            assets = new TestAssets()
-                .Text(UIPanelManager.PanelTableName, rows.ToJsonString())
-                .Template("Test/Hall", TestHallPanel.Template)
-                .Panel<RecordingPanel>("Test/Common", "CommonPanel")
-                .Panel<RecordingPanel>("Test/Sign", "SignPanel")
-                .Panel<RecordingPanel>("Test/Setting", "SettingPanel")
-                .Panel<RecordingPanel>("Test/ChapterReward", "ChapterRewardPanel")
-                .Panel<RecordingPanel>("Test/Offline", "OfflineRewardPanel");
-        });
+        var h = new GameHarness(dataDir, start);
         h.BootToGame();
         h.EnableGameLog();
+        var hall = (HallPanel)UIPanelManager.instance.GetPanel(UIPanelType.HallPanel)!;
+        foreach (var copy in hall.panels.OfType<MapPanel>().ToList()) copy.Node.Remove();
         setUp?.Invoke(h.Record!);
-        var hall = UIPanelManager.instance.GetPanel(UIPanelType.HallPanel)!;
         var page = ResourceManager.Load<Template>(PagePath)!.Instantiate(hall.Node).GetComponent<MapPanel>()!;
         page.OnInit();
         h.Step(2);
-        return new MapTestKit(h, assets!, page);
+        return new MapTestKit(h, page);
     }
 
     public Node Part(string path) => Page.Node.Find(path) ?? throw new InvalidOperationException("no " + path);
@@ -101,9 +85,5 @@ internal sealed class MapTestKit : IDisposable
         H.Step();
     }
 
-    public void Dispose()
-    {
-        H.Dispose();
-        Assets.Dispose();
-    }
+    public void Dispose() => H.Dispose();
 }

@@ -207,8 +207,8 @@ public class SelectChapterPanelTests
         kit.ClickPicker("Btn_sweep");
         Assert.True(kit.Pd.playerLevel > 1);
         var card = Assert.Single(MapTestKit.Stack(UIPanelLayer.Front));
-        Assert.Equal(UIPanelType.CommonPanel, card.Node.Name);
-        Assert.Equal(LastLine.Ui.Battle.CommonType.PlayerLevel, ((RecordingPanel)card).LastArg);
+        Assert.Equal(LastLine.Ui.Battle.CommonType.PlayerLevel, Assert.IsType<CommonPanel>(card).Kind);
+        Assert.True(card.Node.ActiveSelf);
     }
 
     [Fact]

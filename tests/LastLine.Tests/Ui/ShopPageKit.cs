@@ -4,10 +4,15 @@ using LastLine.Engine.Scenes;
 using LastLine.Engine.Templates;
 using LastLine.Engine.UI;
 using LastLine.Tests.Harness;
+using LastLine.Ui.Hall;
 
 namespace LastLine.Tests.Ui;
 
-/// <summary>A booted game with one hall page of the shop or the talents built from its template, set up as the hall does.</summary>
+/// <summary>
+/// A booted game with one hall page of the shop or the talents built from its template, set up as the hall does.
+/// The hall's own copy of that page is taken away first: the game has one of each, and two would both answer the
+/// same broadcasts (an ad's reward, an achievement line).
+/// </summary>
 internal static class ShopPageKit
 {
     public static (GameHarness h, T page) Boot<T>(string templatePath, Action<PlayerData>? record = null, int seed = 1234) where T : BasePanel
@@ -15,6 +20,7 @@ internal static class ShopPageKit
         var h = new GameHarness(seed: seed);
         h.BootToGame();
         h.EnableGameLog();
+        RemoveHallCopy<T>();
         record?.Invoke(h.Record!);
         var layer = UIPanelManager.instance.GetTheLayerTrans(UIPanelLayer.Later)!;
         var template = ResourceManager.Load<Template>(templatePath) ?? throw new InvalidOperationException("template " + templatePath + ":\n" + h.Logs);
@@ -24,6 +30,12 @@ internal static class ShopPageKit
         page.OnEnter(null);
         h.Step();
         return (h, page);
+    }
+
+    private static void RemoveHallCopy<T>() where T : BasePanel
+    {
+        if (UIPanelManager.instance.GetPanel(UIPanelType.HallPanel) is not HallPanel hall) return;
+        foreach (var copy in hall.panels.OfType<T>().ToList()) copy.Node.Remove();
     }
 
     public static void SetGold(int gold) => PlayerDataManager.instance.playerData.currencyDic[CurrencyType.Gold] = gold;

@@ -387,7 +387,8 @@ public sealed class FightPanel : BasePanel, IFightPanel
         if (txt_tips is not null) txt_tips.Text = string.Format(CultureInfo.InvariantCulture, "第{0}关", shown);
 
         yield return new WaitSeconds(GameManager.BannerTime);
-        if (!card) GameManager.instance.SetGameState_Play();
+        // only a run still waiting for its banner starts: one left for the hall meanwhile stays left
+        if (!card && pd.gameState is GameState.Ready or GameState.Tips) GameManager.instance.SetGameState_Play();
         yield return new WaitSeconds(1.25f);
         if (img_tips is { } t)
         {
