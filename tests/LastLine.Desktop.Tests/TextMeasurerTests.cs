@@ -87,13 +87,18 @@ public sealed class TextMeasurerTests : IDisposable
         m.Measure(text, 48, 300, true, 1);
         int measured = m.Measured;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // one round first, so that the loop's own compilation (which can allocate on this thread) is done
+        long allocated = 0;
+        for (int round = 0; round < 2; round++)
         {
-            m.Measure(text, 48, float.PositiveInfinity, true, 1);
-            m.Measure(text, 48, 300, true, 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                m.Measure(text, 48, float.PositiveInfinity, true, 1);
+                m.Measure(text, 48, 300, true, 1);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(measured, m.Measured);
 
