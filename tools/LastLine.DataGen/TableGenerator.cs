@@ -61,11 +61,12 @@ public static class TableGenerator
     // ---- player levels ---------------------------------------------------------------------------
 
     /// <summary>Growth of the hero's base attack and HP per player level.</summary>
-    public const float AtkGrowth = 1.045f, HpGrowth = 1.047f;
+    public const float AtkGrowth = 1.06f, HpGrowth = 1.06f;
 
     /// <summary>
-    /// Player levels 1 to 100. Attack grows 4.5% and HP 4.7% a level, about as fast as the
-    /// enemies of the chapters a player of that level plays. The experience a level needs is set so
+    /// Player levels 1 to 100. Attack and HP grow 6% a level: at about five levels a chapter that is a little
+    /// faster than the enemies (about 25% a chapter), because the gear a player has earned by then grows slower
+    /// than either and its share of the hero's strength falls. The experience a level needs is set so
     /// that two runs of the chapter a player of that level is in (about five levels per chapter) pay for five
     /// levels, counting the kill experience of every enemy of the chapter's rows at that player level.
     /// </summary>

@@ -66,6 +66,14 @@ public sealed class ProgressionPolicy : IDisposable
 
     public PlayerData Pd => H.Record!;
 
+    /// <summary>Runs a day holds: after this many the player stops for the night and comes back the next morning.</summary>
+    public const int RunsPerDay = 3;
+
+    /// <summary>Days played so far (the first is day 1).</summary>
+    public int Day { get; private set; } = 1;
+
+    private int _runsToday;
+
     private static int Gold => PlayerDataManager.instance.GetCurrency(CurrencyType.Gold);
     private static int Gems => PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond);
 
@@ -109,6 +117,7 @@ public sealed class ProgressionPolicy : IDisposable
         RunReport? win = null;
         while (runs < maxRuns && win is null)
         {
+            if (_runsToday == RunsPerDay) NextDay();
             Spend();
             pd.curPlayChapter = chapter;
             pd.curPlayLevel = 1;
@@ -116,6 +125,7 @@ public sealed class ProgressionPolicy : IDisposable
             int gold0 = Gold, gems0 = Gems;
             var report = _player.PlayRun();
             runs++;
+            _runsToday++;
             Runs.Add(report);
             Journal.Append("  ").Append(report).Append('\n');
             // the run's own gold and diamonds: kills, encounters and the result screen
@@ -149,6 +159,27 @@ public sealed class ProgressionPolicy : IDisposable
 
     public static string Describe(EquipSaveData e) => e.id.ToString(CultureInfo.InvariantCulture) + " Lv" + e.level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The night: the calendar moves to nine the next morning and the game, started again, makes its start-up
+    /// steps on the record: the daily reset (allowances, the normal chest's price) and the credit of the time away
+    /// (the free chest's and free fragments' waits, energy, offline gold).
+    /// </summary>
+    public void NextDay()
+    {
+        var now = H.Now;
+        var morning = new DateTimeOffset(now.Date.AddDays(1).AddHours(9), now.Offset);
+        H.ShiftCalendar(morning - now);
+        var store = GameKeyValueStore.Current;
+        var last = store.HasKey(LoginRules.LastLoginKey) ? store.GetString(LoginRules.LastLoginKey) : "";
+        LoginRules.DailyReset(Pd, last, PlayerDataManager.Now(), out var today);
+        store.SetString(LoginRules.LastLoginKey, today);
+        store.Save();
+        LoginRules.CreditOffline(Pd, (morning - now).TotalSeconds);
+        Day++;
+        _runsToday = 0;
+        Journal.Append(CultureInfo.InvariantCulture, $"day {Day}\n");
+    }
+
     // ---- spending ---------------------------------------------------------------------------------
 
     /// <summary>Spends what the record holds, in the order of a sensible player.</summary>
@@ -161,7 +192,7 @@ public sealed class ProgressionPolicy : IDisposable
         Strengthen(pd);
         int talents = 0, chests = 0;
         while (LevelTalent()) talents++;
-        while (OpenRareChest() || OpenNormalChest())
+        while (OpenFreeChest() || OpenRareChest() || OpenNormalChest())
         {
             chests++;
             WearBest(pd);
@@ -187,14 +218,20 @@ public sealed class ProgressionPolicy : IDisposable
         }
     }
 
-    /// <summary>How much an item adds at its level: a weapon's attack per second, armor's HP with ten HP per point of defence, a glove's attack.</summary>
-    public static float Worth(EquipSaveData e)
+    /// <summary>
+    /// How much an item is worth at its level to a hero of <paramref name="playerLevel"/>: a weapon's damage per
+    /// second over a whole magazine and its reload (every bullet carries the hero's own attack too, so a fast
+    /// weapon beats a slow hard-hitting one), armor's HP with ten HP per point of defence, a glove's attack.
+    /// </summary>
+    public static float Worth(EquipSaveData e, int playerLevel = 1)
     {
         var data = DataManager.instance;
         float up = e.level <= 0 ? 0 : MathF.Pow(1.28f, e.level - 1);
         return e.id switch
         {
-            >= 10001 and <= 19999 when data.GetWeaponData(e.id) is { } w => w.weapon_atk * up / Math.Max(w.weapon_rate, 0.09f),
+            >= 10001 and <= 19999 when data.GetWeaponData(e.id) is { } w =>
+                ((data.GetPlayerData(playerLevel)?.atk ?? 0) + w.weapon_atk * up) * w.weapon_capacity
+                / Math.Max(w.weapon_capacity * Math.Max(w.weapon_rate, 0.09f) + w.weapon_Reloa, 0.1f),
             >= 20001 and <= 29999 when data.GetArmorData(e.id) is { } a => (a.armor_HP + 10 * a.armor_def) * up,
             >= 30001 and <= 39999 when data.GetGloveData(e.id) is { } g => g.glove_atk * up,
             _ => 0,
@@ -206,8 +243,8 @@ public sealed class ProgressionPolicy : IDisposable
     {
         foreach (var (worn, lo) in new[] { (pd.WeaponEquip, 10001), (pd.ArmorEquip, 20001), (pd.GloveEquip, 30001) })
         {
-            var best = pd.equipList.Where(e => e.id >= lo && e.id < lo + 9999).OrderByDescending(Worth).FirstOrDefault();
-            if (best is null || Worth(best) <= Worth(worn)) continue;
+            var best = pd.equipList.Where(e => e.id >= lo && e.id < lo + 9999).OrderByDescending(e => Worth(e, pd.playerLevel)).FirstOrDefault();
+            if (best is null || Worth(best, pd.playerLevel) <= Worth(worn, pd.playerLevel)) continue;
             pd.equipList.Remove(best);
             if (worn.id != 0 && worn.level > 0) pd.equipList.Add(new EquipSaveData(worn));
             worn.SetData(best.id, best.level);
@@ -239,6 +276,26 @@ public sealed class ProgressionPolicy : IDisposable
         bool rolled = H.RunUntil(() => !_talents.isBuffAnim, 600);
         _talents.OnExit();
         return rolled && pd.talent_count > count;
+    }
+
+    /// <summary>The free chest of the shop page when its wait is over, opened to its end and confirmed.</summary>
+    private bool OpenFreeChest()
+    {
+        _shop.OnEnter(null);
+        var free = _shop.Node.Find("Scroll View/Viewport/Content/Imgadbg/Btn_adBox");
+        if (free is not { ActiveSelf: true })
+        {
+            _shop.OnExit();
+            return false;
+        }
+        int owned = Pd.equipList.Count;
+        free.GetComponent<UiButton>()!.Click();
+        var chest = _shop.ShopRewardPanel!;
+        bool opened = H.RunUntil(() => !chest.IsOpening, 600);
+        chest.Node.Find("Btn_confirm")?.GetComponent<UiButton>()?.Click();
+        H.Step();
+        _shop.OnExit();
+        return opened && Pd.freeBoxPassTime < _shop._freeBoxTotalTime;
     }
 
     /// <summary>One rare chest from the shop page, opened to its end and closed; false without the diamonds.</summary>

@@ -28,11 +28,8 @@ public sealed class ProgressionTests(ITestOutputHelper output)
     /// <summary>Runs a chapter may take before its first win; a loss pays enough to come back stronger.</summary>
     public const int MaxRunsPerChapter = 6;
 
-    /// <summary>
-    /// Error lines a run writes by design: an instant-kill bullet, and the screens this harness leaves out (the
-    /// battle HUD and the panels the packaged table does not name yet).
-    /// </summary>
-    private static readonly string[] Expected = ["秒杀！", "no battle HUD", "UIPanelPath 中没有此 id"];
+    /// <summary>Error lines a run writes by design: an instant-kill bullet.</summary>
+    private static readonly string[] Expected = ["秒杀！"];
 
     /// <summary>The first chapter a hero standing still must lose.</summary>
     public const int StillLosesFrom = 4;

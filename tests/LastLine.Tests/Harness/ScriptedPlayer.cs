@@ -38,6 +38,14 @@ public sealed class ScriptedPlayer
     /// <summary>Keeps this far from the nearest enemy (world units) before walking away.</summary>
     public const float Comfort = 2.2f;
 
+    /// <summary>Bosses (ids from here) are kept this far beyond their reach.</summary>
+    public const float BossMargin = 1.5f;
+
+    private const int BossIds = 3901;
+
+    /// <summary>Reach counted for a boss at most: a boss that shoots from afar cannot be outrun, only its blows.</summary>
+    private const float BossReach = 2.5f;
+
     private static readonly Vector2 StickAt = new(540, 1500);
     private readonly GameHarness _h;
     private bool _pressed;
@@ -49,6 +57,9 @@ public sealed class ScriptedPlayer
 
     /// <summary>Never moves: the stick is left alone for the whole run.</summary>
     public bool Still { get; init; }
+
+    /// <summary>Called after every frame of a run (a trace for diagnosing a loss).</summary>
+    public Action? EachFrame { get; init; }
 
     /// <summary>Free encounter offers taken in the runs played so far.</summary>
     public int Encounters { get; private set; }
@@ -99,6 +110,7 @@ public sealed class ScriptedPlayer
                 won = Respond(pd, ui);
                 if (won is null && !Still) Steer(pd);
                 _h.Step();
+                EachFrame?.Invoke();
             }
         }
         finally
@@ -184,7 +196,11 @@ public sealed class ScriptedPlayer
         _pressed = false;
     }
 
-    /// <summary>Holds the stick away from the nearest enemy while it is too close, else lets go.</summary>
+    /// <summary>
+    /// Holds the stick away from danger while an enemy is too close, else lets go. Too close is nearer than
+    /// <see cref="Comfort"/>, or for a boss nearer than its reach plus <see cref="BossMargin"/>. The hero walks
+    /// toward the side whose nearest enemy is farther, so that fleeing one side does not run into the other.
+    /// </summary>
     private void Steer(PlayerData pd)
     {
         var input = _h.Runtime.Input;
@@ -192,12 +208,19 @@ public sealed class ScriptedPlayer
         float away = 0;
         if (pd.gameState == GameState.Play && hero is not null && !hero.IsDead())
         {
-            var near = AIManager.instance.GetNearAIBase(hero.Node.Position);
-            if (near is not null)
+            float x = hero.Node.Position.X, left = float.MaxValue, right = float.MaxValue;
+            bool threat = false;
+            foreach (var ai in AIManager.instance.aiBases)
             {
-                float dx = near.Node.Position.X - hero.Node.Position.X;
-                if (MathF.Abs(dx) < Comfort) away = dx > 0 ? -1 : 1;
+                if (ai is null || ai is UAVAI || ai.IsDead() || ai.Node.IsRemoved) continue;
+                float dx = ai.Node.Position.X - x;
+                float d = MathF.Abs(dx);
+                if (dx < 0) left = MathF.Min(left, d);
+                else right = MathF.Min(right, d);
+                float keep = ai.aiData?.enemy_ID >= BossIds ? MathF.Min(ai.nowAttackRange, BossReach) + BossMargin : Comfort;
+                if (d < keep) threat = true;
             }
+            if (threat) away = left < right ? 1 : -1;
         }
         if (away == 0)
         {
