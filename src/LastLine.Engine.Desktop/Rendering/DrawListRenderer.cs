@@ -42,6 +42,12 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>The GPU's largest texture side.</summary>
     public int MaxTextureSize { get; }
 
+    /// <summary>
+    /// Draws sprites over only the part of their region that is not clear (the default; the picture is the same).
+    /// Off when <c>LASTLINE_WHOLE_QUADS=1</c> is set, to compare pictures and figures against whole quads.
+    /// </summary>
+    public bool TrimSprites { get; set; } = Environment.GetEnvironmentVariable("LASTLINE_WHOLE_QUADS") != "1";
+
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
@@ -191,7 +197,25 @@ internal sealed class DrawListRenderer : IDisposable
         float u0 = src.X * h.InvWidth, u1 = (src.X + src.Width) * h.InvWidth;
         float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
         var fill = new Microsoft.Xna.Framework.Vector3(Math.Clamp(c.FillColor.R, 0f, 1f), Math.Clamp(c.FillColor.G, 0f, 1f), Math.Clamp(c.FillColor.B, 0f, 1f));
-        _batcher.Quad(h.Texture, ToWindow(box, c.P0), ToWindow(box, c.P1), ToWindow(box, c.P2), ToWindow(box, c.P3), u0, v0, u1, v1, tint, fill, phase);
+        System.Numerics.Vector2 p0 = c.P0, p1 = c.P1, p2 = c.P2, p3 = c.P3;
+        if (TrimSprites && h.Mask is not null)
+        {
+            // only the part of the region that is not clear (the same pixels come out; see SpriteTrim)
+            var trim = h.TrimOf(src);
+            if (trim.IsEmpty) return;
+            if (!trim.IsWhole && SpriteTrim.IsParallelogram(p0, p1, p2, p3))
+            {
+                var (a, b, d) = (c.P0, c.P1, c.P3);
+                p0 = SpriteTrim.At(a, b, d, trim.S0, trim.T0);
+                p1 = SpriteTrim.At(a, b, d, trim.S1, trim.T0);
+                p2 = SpriteTrim.At(a, b, d, trim.S1, trim.T1);
+                p3 = SpriteTrim.At(a, b, d, trim.S0, trim.T1);
+                float du = u1 - u0, dv = v1 - v0;
+                (u0, u1) = (u0 + trim.S0 * du, u0 + trim.S1 * du);
+                (v0, v1) = (v0 + trim.T0 * dv, v0 + trim.T1 * dv);
+            }
+        }
+        _batcher.Quad(h.Texture, ToWindow(box, p0), ToWindow(box, p1), ToWindow(box, p2), ToWindow(box, p3), u0, v0, u1, v1, tint, fill, phase);
     }
 
     /// <summary>
