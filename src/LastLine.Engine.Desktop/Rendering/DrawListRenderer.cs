@@ -65,13 +65,16 @@ internal sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
+        var items = list.Items;
+        // new glyphs first, while no quad of the frame waits to be drawn (see TextDrawer.Warm)
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Kind == DrawKind.Text) _text.Warm(_device, items[i], box);
         _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
         _device.Clear(XnaColor.Black);
         _batcher.Begin(targetWidth, targetHeight);
 
         var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
         _batcher.SetClip(canvas);
-        var items = list.Items;
         Prefetch(list);
         LastBackgroundHidden = CanvasCovered(items);
         if (!LastBackgroundHidden)
@@ -215,7 +218,20 @@ internal sealed class DrawListRenderer : IDisposable
                 (v0, v1) = (v0 + trim.T0 * dv, v0 + trim.T1 * dv);
             }
         }
-        _batcher.Quad(h.Texture, ToWindow(box, p0), ToWindow(box, p1), ToWindow(box, p2), ToWindow(box, p3), u0, v0, u1, v1, tint, fill, phase);
+        // a tint that rounds to nothing adds nothing (premultiplied: its colour is zero too)
+        if (tint.PackedValue == 0 && phase <= 0) return;
+        XnaVector2 w0 = ToWindow(box, p0), w1 = ToWindow(box, p1), w2 = ToWindow(box, p2), w3 = ToWindow(box, p3);
+        if (OutsideClip(w0, w1, w2, w3)) return;
+        _batcher.Quad(h.Texture, w0, w1, w2, w3, u0, v0, u1, v1, tint, fill, phase, opaque: h.IsOpaque);
+    }
+
+    // the quad lies wholly beside the clipping rectangle: scissoring would draw nothing of it
+    private bool OutsideClip(XnaVector2 a, XnaVector2 b, XnaVector2 c, XnaVector2 d)
+    {
+        var clip = _batcher.Clip;
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return x1 <= clip.Left || x0 >= clip.Right || y1 <= clip.Top || y0 >= clip.Bottom;
     }
 
     /// <summary>
