@@ -204,7 +204,7 @@ internal sealed class DrawListRenderer : IDisposable
         if (TrimSprites && h.Mask is not null)
         {
             // only the part of the region that is not clear (the same pixels come out; see SpriteTrim)
-            var trim = h.TrimOf(src);
+            var trim = TrimOf(h, h.Mask, src);
             if (trim.IsEmpty) return;
             if (!trim.IsWhole && SpriteTrim.IsParallelogram(p0, p1, p2, p3))
             {
@@ -223,6 +223,20 @@ internal sealed class DrawListRenderer : IDisposable
         XnaVector2 w0 = ToWindow(box, p0), w1 = ToWindow(box, p1), w2 = ToWindow(box, p2), w3 = ToWindow(box, p3);
         if (OutsideClip(w0, w1, w2, w3)) return;
         _batcher.Quad(h.Texture, w0, w1, w2, w3, u0, v0, u1, v1, tint, fill, phase, opaque: h.IsOpaque);
+    }
+
+    // the visible parts of the regions drawn so far, room made once so that a steady frame allocates nothing;
+    // regions cut to changing sizes (bars filling up) would keep adding to it, so it starts again once full
+    private const int MaxTrims = 4096;
+    private readonly Dictionary<(HostTexture, RectF), Trim> _trims = new(MaxTrims);
+
+    private Trim TrimOf(HostTexture h, AlphaMask mask, RectF source)
+    {
+        if (_trims.TryGetValue((h, source), out var trim)) return trim;
+        if (_trims.Count >= MaxTrims) _trims.Clear();
+        trim = SpriteTrim.Find(mask, source);
+        _trims[(h, source)] = trim;
+        return trim;
     }
 
     // the quad lies wholly beside the clipping rectangle: scissoring would draw nothing of it

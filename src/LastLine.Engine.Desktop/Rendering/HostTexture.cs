@@ -35,21 +35,5 @@ internal sealed class HostTexture
     /// <summary>Which texels are not clear; null for opaque pictures and where none was made.</summary>
     public AlphaMask? Mask { get; init; }
 
-    // the visible parts of the regions drawn so far; regions cut to changing sizes (bars filling up) would keep
-    // adding to it, so it starts again once it is large
-    private const int MaxTrims = 4096;
-    private readonly Dictionary<LastLine.Engine.Rendering.RectF, Trim> _trims = new();
-
-    /// <summary>The part of a region that shows (<see cref="SpriteTrim.Find"/>); the whole region when the picture has no mask.</summary>
-    public Trim TrimOf(LastLine.Engine.Rendering.RectF source)
-    {
-        if (Mask is null) return Trim.Whole;
-        if (_trims.TryGetValue(source, out var trim)) return trim;
-        if (_trims.Count >= MaxTrims) _trims.Clear();
-        trim = SpriteTrim.Find(Mask, source);
-        _trims[source] = trim;
-        return trim;
-    }
-
     public void Dispose() => Texture.Dispose();
 }

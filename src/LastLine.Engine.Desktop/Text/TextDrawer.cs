@@ -27,7 +27,7 @@ internal sealed class TextDrawer
 
     // texts whose glyphs were rasterised at a size and outline: drawing them again adds no glyph to the atlas
     private const int MaxWarm = 4096;
-    private readonly HashSet<(string Text, int Size, int Outline)> _warm = new();
+    private readonly HashSet<(string Text, int Size, int Outline)> _warm = new(MaxWarm);
     private readonly GlyphWarmer _warmer = new();
 
     /// <summary>
