@@ -294,6 +294,7 @@ public sealed class DesktopHost : Game
         if (_ending)
         {
             CaptureScreenshot(w, h);
+            CaptureWholeQuads(renderer, w, h);
             Finish();
         }
         base.Draw(gameTime);
@@ -366,6 +367,12 @@ public sealed class DesktopHost : Game
     {
         if (_screenshotDone || _options.ScreenshotPath is not { } path) return;
         _screenshotDone = true;
+        if (!WritePicture(path, width, height)) ScreenshotOk = false;
+    }
+
+    /// <summary>Writes the back buffer as a PNG; false (and a log line) when it could not be written.</summary>
+    private bool WritePicture(string path, int width, int height)
+    {
         try
         {
             var pixels = new Microsoft.Xna.Framework.Color[width * height];
@@ -381,12 +388,31 @@ public sealed class DesktopHost : Game
             }
             PngEncoder.Write(path, rgba, width, height, keepAlpha: false);
             Log.Info($"Screenshot written: {Path.GetFullPath(path)} ({width}×{height}).");
+            return true;
         }
         catch (Exception ex)
         {
-            ScreenshotOk = false;
             Log.Error($"Could not write the screenshot \"{path}\": {ex.Message}");
+            return false;
         }
+    }
+
+    /// <summary>
+    /// With <c>LASTLINE_WHOLE_QUADS_SHOT=FILE</c> and a screenshot asked for, the last frame's list is drawn again
+    /// with every sprite's whole quad (no trimming of clear margins) and written to FILE: the same picture must
+    /// come out, which the window tests check.
+    /// </summary>
+    private void CaptureWholeQuads(DrawListRenderer renderer, int width, int height)
+    {
+        if (_options.ScreenshotPath is null || Environment.GetEnvironmentVariable("LASTLINE_WHOLE_QUADS_SHOT") is not { Length: > 0 } path) return;
+        bool trim = renderer.TrimSprites;
+        renderer.TrimSprites = false;
+        try
+        {
+            renderer.Render(_drawList, width, height);
+            WritePicture(path, width, height);
+        }
+        finally { renderer.TrimSprites = trim; }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

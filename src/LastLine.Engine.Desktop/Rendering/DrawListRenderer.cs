@@ -42,6 +42,12 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>The GPU's largest texture side.</summary>
     public int MaxTextureSize { get; }
 
+    /// <summary>
+    /// Draws sprites over only the part of their region that is not clear (the default; the picture is the same).
+    /// Off when <c>LASTLINE_WHOLE_QUADS=1</c> is set, to compare pictures and figures against whole quads.
+    /// </summary>
+    public bool TrimSprites { get; set; } = Environment.GetEnvironmentVariable("LASTLINE_WHOLE_QUADS") != "1";
+
     public int LastDrawCalls { get; private set; }
     public int LastQuads { get; private set; }
 
@@ -59,13 +65,16 @@ internal sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
+        var items = list.Items;
+        // new glyphs first, while no quad of the frame waits to be drawn (see TextDrawer.Warm)
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].Kind == DrawKind.Text) _text.Warm(_device, items[i], box);
         _device.Viewport = new Viewport(0, 0, targetWidth, targetHeight);
         _device.Clear(XnaColor.Black);
         _batcher.Begin(targetWidth, targetHeight);
 
         var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
         _batcher.SetClip(canvas);
-        var items = list.Items;
         Prefetch(list);
         LastBackgroundHidden = CanvasCovered(items);
         if (!LastBackgroundHidden)
@@ -191,7 +200,52 @@ internal sealed class DrawListRenderer : IDisposable
         float u0 = src.X * h.InvWidth, u1 = (src.X + src.Width) * h.InvWidth;
         float v0 = src.Y * h.InvHeight, v1 = (src.Y + src.Height) * h.InvHeight;
         var fill = new Microsoft.Xna.Framework.Vector3(Math.Clamp(c.FillColor.R, 0f, 1f), Math.Clamp(c.FillColor.G, 0f, 1f), Math.Clamp(c.FillColor.B, 0f, 1f));
-        _batcher.Quad(h.Texture, ToWindow(box, c.P0), ToWindow(box, c.P1), ToWindow(box, c.P2), ToWindow(box, c.P3), u0, v0, u1, v1, tint, fill, phase);
+        System.Numerics.Vector2 p0 = c.P0, p1 = c.P1, p2 = c.P2, p3 = c.P3;
+        if (TrimSprites && h.Mask is not null)
+        {
+            // only the part of the region that is not clear (the same pixels come out; see SpriteTrim)
+            var trim = TrimOf(h, h.Mask, src);
+            if (trim.IsEmpty) return;
+            if (!trim.IsWhole && SpriteTrim.IsParallelogram(p0, p1, p2, p3))
+            {
+                var (a, b, d) = (c.P0, c.P1, c.P3);
+                p0 = SpriteTrim.At(a, b, d, trim.S0, trim.T0);
+                p1 = SpriteTrim.At(a, b, d, trim.S1, trim.T0);
+                p2 = SpriteTrim.At(a, b, d, trim.S1, trim.T1);
+                p3 = SpriteTrim.At(a, b, d, trim.S0, trim.T1);
+                float du = u1 - u0, dv = v1 - v0;
+                (u0, u1) = (u0 + trim.S0 * du, u0 + trim.S1 * du);
+                (v0, v1) = (v0 + trim.T0 * dv, v0 + trim.T1 * dv);
+            }
+        }
+        // a tint that rounds to nothing adds nothing (premultiplied: its colour is zero too)
+        if (tint.PackedValue == 0 && phase <= 0) return;
+        XnaVector2 w0 = ToWindow(box, p0), w1 = ToWindow(box, p1), w2 = ToWindow(box, p2), w3 = ToWindow(box, p3);
+        if (OutsideClip(w0, w1, w2, w3)) return;
+        _batcher.Quad(h.Texture, w0, w1, w2, w3, u0, v0, u1, v1, tint, fill, phase, opaque: h.IsOpaque);
+    }
+
+    // the visible parts of the regions drawn so far, room made once so that a steady frame allocates nothing;
+    // regions cut to changing sizes (bars filling up) would keep adding to it, so it starts again once full
+    private const int MaxTrims = 4096;
+    private readonly Dictionary<(HostTexture, RectF), Trim> _trims = new(MaxTrims);
+
+    private Trim TrimOf(HostTexture h, AlphaMask mask, RectF source)
+    {
+        if (_trims.TryGetValue((h, source), out var trim)) return trim;
+        if (_trims.Count >= MaxTrims) _trims.Clear();
+        trim = SpriteTrim.Find(mask, source);
+        _trims[(h, source)] = trim;
+        return trim;
+    }
+
+    // the quad lies wholly beside the clipping rectangle: scissoring would draw nothing of it
+    private bool OutsideClip(XnaVector2 a, XnaVector2 b, XnaVector2 c, XnaVector2 d)
+    {
+        var clip = _batcher.Clip;
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return x1 <= clip.Left || x0 >= clip.Right || y1 <= clip.Top || y0 >= clip.Bottom;
     }
 
     /// <summary>

@@ -32,5 +32,8 @@ internal sealed class HostTexture
 
     public bool IsPlaceholder { get; init; }
 
+    /// <summary>Which texels are not clear; null for opaque pictures and where none was made.</summary>
+    public AlphaMask? Mask { get; init; }
+
     public void Dispose() => Texture.Dispose();
 }

@@ -8,7 +8,8 @@ namespace LastLine.Engine.Desktop.Rendering;
 /// Collects textured quads with four free corners (window pixels, y down) into one vertex array and draws
 /// them in as few calls as the order allows: a run of quads on the same texture under the same clipping
 /// rectangle is one draw call. Colours are premultiplied; blending is premultiplied alpha, so a vertex colour
-/// with zero alpha adds light. Also the glyph sink of the text renderer, so text joins the same ordered stream.
+/// with zero alpha adds light; quads that hide what is under them (opaque pictures at full alpha: a backdrop) are
+/// drawn without blending, which comes to the same pixels. Also the glyph sink of the text renderer, so text joins the same ordered stream.
 /// The arrays grow once and are reused: a steady frame allocates nothing.
 /// <para>Filling: a quad can be drawn partly or wholly as a silhouette in one colour,
 /// <c>lerp(texel × colour, fill × texel alpha, amount)</c> (the hurt flash, and text outlines from stroked glyphs).
@@ -30,6 +31,8 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private int _quads;
     private Texture2D? _texture;
     private bool _filling;
+    private bool _opaque;
+    private BlendState? _blend;
     private Vector3 _fill;
     private Rectangle _clip;
     private bool _begun;
@@ -88,7 +91,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         var projection = Matrix.CreateOrthographicOffCenter(0, Math.Max(1, targetWidth), Math.Max(1, targetHeight), 0, 2, -2);
         _effect.Projection = projection;
         _fillEffect.Projection = projection;
-        _device.BlendState = BlendState.AlphaBlend;
+        _device.BlendState = _blend = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -96,6 +99,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         _device.ScissorRectangle = _clip;
         _texture = null;
         _filling = false;
+        _opaque = false;
         _quads = 0;
         GlyphFill = null;
         DrawCalls = 0;
@@ -103,6 +107,9 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         PixelsCovered = 0;
         _begun = true;
     }
+
+    /// <summary>The clipping rectangle of what follows, in window pixels.</summary>
+    public Rectangle Clip => _clip;
 
     /// <summary>Clips what follows to a rectangle of window pixels.</summary>
     public void SetClip(Rectangle clip)
@@ -122,11 +129,13 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     /// Adds a quad drawn <paramref name="fillAmount"/> (0..1) of the way toward a silhouette in <paramref name="fill"/>
     /// (straight RGB); <paramref name="color"/> is the premultiplied tint of the picture.
     /// </summary>
+    /// <param name="opaque">The quad hides what lies under it (an opaque picture at full alpha, no fill): drawn
+    /// without blending, which gives the same pixels for less work.</param>
     public void Quad(Texture2D texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
-        float u0, float v0, float u1, float v1, Color color, Vector3 fill, float fillAmount)
+        float u0, float v0, float u1, float v1, Color color, Vector3 fill, float fillAmount, bool opaque = false)
     {
         float z = fillAmount > 0 ? Math.Min(1f, fillAmount) : 0f;
-        ref var v = ref Reserve(texture, z > 0, fill);
+        ref var v = ref Reserve(texture, z > 0, fill, opaque && z == 0 && color.A == 255);
         v.Position = new Vector3(p0, z);
         v.TextureCoordinate = new Vector2(u0, v0);
         v.Color = color;
@@ -158,7 +167,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     {
         var fill = GlyphFill;
         float z = fill is null ? 0f : 1f;
-        ref var v = ref Reserve(texture, fill is not null, fill ?? Vector3.Zero);
+        ref var v = ref Reserve(texture, fill is not null, fill ?? Vector3.Zero, opaque: false);
         v = topLeft;
         v.Position.Z = z;
         ref var b = ref _vertices[_quads * 4 + 1];
@@ -179,14 +188,15 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private static double Area(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3) =>
         Math.Abs((p2.X - p0.X) * (p3.Y - p1.Y) - (p3.X - p1.X) * (p2.Y - p0.Y)) / 2.0;
 
-    private ref VertexPositionColorTexture Reserve(Texture2D texture, bool filling, Vector3 fill)
+    private ref VertexPositionColorTexture Reserve(Texture2D texture, bool filling, Vector3 fill, bool opaque)
     {
         if (!_begun) throw new InvalidOperationException("Begin the batch before adding quads.");
-        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuadsPerCall || (filling && _filling && fill != _fill))
+        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuadsPerCall || (filling && _filling && fill != _fill) || (opaque != _opaque && _quads > 0))
         {
             Flush();
             _texture = texture;
         }
+        _opaque = opaque;
         if (filling && !_filling)
         {
             _filling = true;
@@ -206,6 +216,8 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             effect = _fillEffect;
             effect.FogColor = _fill;
         }
+        var blend = _opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+        if (!ReferenceEquals(blend, _blend)) _device.BlendState = _blend = blend;
         effect.Texture = _texture;
         effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);

@@ -50,7 +50,7 @@ internal sealed class TextureStore : IDisposable
             bool opaque = Premultiply(rgba);
             var tex = new Texture2D(_device, w, h, false, SurfaceFormat.Color);
             tex.SetData(rgba);
-            return Keep(new HostTexture(tex, opaque));
+            return Keep(new HostTexture(tex, opaque) { Mask = opaque ? null : AlphaMask.FromRgba(rgba, w, h) });
         }
         if (texture.FilePath is { } path) return LoadPng(texture.Name, path);
         Log.Error($"Texture \"{texture.Name}\" has neither a file nor pixels; drawing a placeholder.");
@@ -66,7 +66,7 @@ internal sealed class TextureStore : IDisposable
             {
                 var plain = new Texture2D(_device, decoded.Width, decoded.Height, false, SurfaceFormat.Color);
                 plain.SetData(rgba);
-                return Keep(new HostTexture(plain, decoded.Opaque));
+                return Keep(new HostTexture(plain, decoded.Opaque) { Mask = decoded.Mask });
             }
             return LoadOtherPicture(name, path, decoded.File);
         }
@@ -88,11 +88,13 @@ internal sealed class TextureStore : IDisposable
         try
         {
             bool opaque = false, seen = false;
+            byte[]? pixels = null;
             using var stream = new MemoryStream(file, writable: false);
             var tex = Texture2D.FromStream(_device, stream, data =>
             {
                 opaque = Premultiply(data);
                 seen = true;
+                if (!opaque) pixels = data;
             });
             if (!seen)
             {
@@ -100,7 +102,8 @@ internal sealed class TextureStore : IDisposable
                 Log.Error($"Texture \"{name}\" ({path}) could not be read as RGBA; drawing a placeholder.");
                 return null;
             }
-            return Keep(new HostTexture(tex, opaque));
+            var mask = pixels is not null && pixels.Length == tex.Width * tex.Height * 4 ? AlphaMask.FromRgba(pixels, tex.Width, tex.Height) : null;
+            return Keep(new HostTexture(tex, opaque) { Mask = mask });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -150,14 +153,14 @@ internal sealed class TextureStore : IDisposable
     }
 
     /// <summary>A picture file read and, when our decoder reads its layout, decoded to premultiplied RGBA.</summary>
-    private sealed record Decoded(byte[] File, byte[]? Rgba, int Width, int Height, bool Opaque)
+    private sealed record Decoded(byte[] File, byte[]? Rgba, int Width, int Height, bool Opaque, AlphaMask? Mask)
     {
         public static Decoded Read(string path)
         {
             var file = System.IO.File.ReadAllBytes(path);
             return PngDecoder.TryDecode(file, out var rgba, out int w, out int h, out bool opaque)
-                ? new Decoded(file, rgba, w, h, opaque)
-                : new Decoded(file, null, 0, 0, false);
+                ? new Decoded(file, rgba, w, h, opaque, opaque ? null : AlphaMask.FromRgba(rgba, w, h))
+                : new Decoded(file, null, 0, 0, false, null);
         }
     }
 

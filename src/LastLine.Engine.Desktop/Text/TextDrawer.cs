@@ -2,6 +2,7 @@ using FontStashSharp.Interfaces;
 using LastLine.Engine.Desktop.Rendering;
 using LastLine.Engine.Rendering;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using EngineColor = LastLine.Engine.Rendering.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -23,6 +24,44 @@ internal sealed class TextDrawer
     public TextDrawer(FontLibrary fonts) => _fonts = fonts;
 
     public TextLayoutCache Layouts { get; } = new();
+
+    // texts whose glyphs were rasterised at a size and outline: drawing them again adds no glyph to the atlas
+    private const int MaxWarm = 4096;
+    private readonly HashSet<(string Text, int Size, int Outline)> _warm = new(MaxWarm);
+    private readonly GlyphWarmer _warmer = new();
+
+    /// <summary>
+    /// Rasterises the glyphs a text command will need, before anything of the frame is drawn. A glyph added to the
+    /// atlas while the frame's quads are queued makes software GL finish everything queued so far before it can
+    /// change the texture; added first, it costs only the upload. Texts already drawn at their size are skipped.
+    /// </summary>
+    public void Warm(GraphicsDevice device, in DrawCommand c, in Letterbox box)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
+        float boxW = c.Box.Width * box.Scale;
+        if (!SizedText.TryGet(_fonts, Layouts, c.Text, c.Rich, c.FontSize * box.Scale, c.Wrap, boxW, out var sized)) return;
+        int outline = c.OutlineWidth > 0 && c.OutlineColor.A > 0 ? OutlineAmount(c.OutlineWidth * box.Scale, sized.Scale) : 0;
+        var key = (c.Text, FontLibrary.Quantize(c.FontSize * box.Scale), outline);
+        if (_warm.Contains(key)) return;
+        if (_warm.Count >= MaxWarm) _warm.Clear();
+        _warm.Add(key);
+        _warmer.Device = device;
+        var scaleV = new Vector2(sized.Scale, sized.Scale);
+        if (outline > 0)
+            DrawLines(_warmer, sized.Font, c, sized.Layout, 0, boxW, 0, 0, sized.Scale, scaleV, Vector2.Zero, default, useRunColors: false, fade: 1f,
+                FontStashSharp.FontSystemEffect.Stroked, outline);
+        DrawLines(_warmer, sized.Font, c, sized.Layout, 0, boxW, 0, 0, sized.Scale, scaleV, Vector2.Zero, default, useRunColors: false, fade: 1f);
+    }
+
+    /// <summary>Takes glyph quads and drops them: drawing into it only makes the glyphs.</summary>
+    private sealed class GlyphWarmer : IFontStashRenderer2
+    {
+        public GraphicsDevice? Device { get; set; }
+        public GraphicsDevice GraphicsDevice => Device!;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) { }
+    }
 
     public void Draw(QuadBatcher batcher, in DrawCommand c, in Letterbox box)
     {

@@ -60,9 +60,11 @@ public struct DrawCommand
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    private DrawCommand[] _sorted = new DrawCommand[256];
+    private long[] _keys = new long[256];
+    private int[] _order = new int[256];
     private int _count;
     private int _worldCount;
-    private static readonly Comparison<DrawCommand> ByKey = static (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     public int Count => _count;
 
@@ -100,9 +102,26 @@ public sealed class DrawList
     internal void SortWorld()
     {
         _worldCount = _count;
-        // sort keys are unique (they end in the submission index), so the unstable sort keeps submission order;
-        // a cached comparison keeps the sort from allocating
-        _items.AsSpan(0, _count).Sort(ByKey);
+        int n = _count;
+        if (n < 2) return;
+        // sort keys are unique (they end in the submission index), so the unstable sort keeps submission order.
+        // The keys are sorted with their indices and the commands moved once into place: a battle's thousands of
+        // commands are large structs, and sorting them where they lie moved each many times.
+        if (_keys.Length < n)
+        {
+            _keys = new long[_items.Length];
+            _order = new int[_items.Length];
+        }
+        if (_sorted.Length < _items.Length) _sorted = new DrawCommand[_items.Length];
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = _items[i].SortKey;
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        for (int i = 0; i < n; i++) _sorted[i] = _items[_order[i]];
+        (_items, _sorted) = (_sorted, _items);
+        Array.Clear(_sorted, 0, n);
     }
 
     public int WorldCount => _worldCount;
