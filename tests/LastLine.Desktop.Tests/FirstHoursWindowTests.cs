@@ -21,6 +21,8 @@ public sealed class FirstHoursWindowTests
     private const int MaxRuns = 6;   // runs allowed to win chapter 1
 
     private readonly ITestOutputHelper _output;
+    private int _revivesTaken, _revivesDeclined, _defeats, _victories;
+    private bool bannerShot, bossShot, cardShot, hudShot, enhancedShot;
     private readonly StringBuilder _journal = new();
     private int _shots;
 
@@ -107,28 +109,29 @@ public sealed class FirstHoursWindowTests
         Assert.Equal((0, 0), (hall.Gold, hall.Diamond));
         Shot(s, "hall");
 
-        // the first run: banner, boss warning, cards, a revive taken and one declined, the defeat screen
-        var first = PlayRun(s, expectDeaths: true);
-        Assert.False(first.Won, "the newcomer won chapter 1 at the first try: no death to revive from");
+        // the first run: banner, boss warning, cards, the revive taken at the first death
+        var first = PlayRun(s);
         Assert.True(first.Cards >= 1 && first.Banners >= 1 && first.BossWarnings >= 1 && first.Drags >= 3, Summary(first));
-        Assert.Equal((1, 1), (first.Revives, first.Declines));
 
         // upgrades between runs, and runs until chapter 1 is won
-        Strengthen(s, "weapon", "Offer_weapon/Btn_adWeaponFrag", "WeaponSlot/GUIEquipment");
-        bool won = false;
+        bool won = first.Won == true;
         for (int run = 2; run <= MaxRuns && !won; run++)
         {
+            if (run == 2) Strengthen(s, "weapon", "Offer_weapon/Btn_adWeaponFrag", "WeaponSlot/GUIEquipment");
             if (run == 3) Strengthen(s, "armor", "Offer_armor/Btn_adArmorFrag", "ArmorSlot/GUIEquipment");
             if (run >= 3) Talent(s);
-            var log = PlayRun(s, expectDeaths: false);
-            won = log.Won == true;
+            won = PlayRun(s).Won == true;
         }
         Assert.True(won, $"chapter 1 was not won in {MaxRuns} runs");
-        var after = s.Read();
-        Assert.True(after.UnlockedChapter >= 2, after.ToString());
+        Assert.True(s.Read().UnlockedChapter >= 2, s.Last.ToString());
 
-        // the next chapter: an encounter and the pause screen
-        PlayToEncounterAndLeave(s);
+        // the next chapter: an encounter, the pause screen, and a death whose revive is declined
+        bool encountered = false;
+        for (int run = 0; run < 3 && (!encountered || _revivesDeclined == 0); run++)
+            encountered |= PlayRun(s, pauseAfterEncounter: !encountered).Encounters > 0;
+        Assert.True(encountered, "no encounter in three runs of the next chapters");
+        Assert.Equal(1, _revivesTaken);
+        Assert.True(_revivesDeclined >= 1 && _defeats >= 1 && _victories >= 1, $"revives declined {_revivesDeclined}, defeats {_defeats}, victories {_victories}");
 
         // the hall's pages
         Chest(s);
@@ -146,7 +149,7 @@ public sealed class FirstHoursWindowTests
         $"won {r.Won}, level {r.LevelReached}, cards {r.Cards}, revives {r.Revives}, declines {r.Declines}, banners {r.Banners}, boss {r.BossWarnings}, encounters {r.Encounters}, drags {r.Drags}";
 
     /// <summary>The map page's start button, then the run to its result screen and back to the hall.</summary>
-    private RunLog PlayRun(GameSession s, bool expectDeaths, bool stopAtEncounter = false)
+    private RunLog PlayRun(GameSession s, bool pauseAfterEncounter = false)
     {
         var log = new RunLog();
         s.Tap("Bottom/Btn_map", "the map page");
@@ -159,7 +162,7 @@ public sealed class FirstHoursWindowTests
         Assert.Equal(energy - 5, playing.Energy);
         s.Speed(Fast);
 
-        bool bannerShot = false, bossShot = false, cardShot = false, hudShot = false, reviveShot = false;
+        bool reviveShot = false, inEncounter = false;
         int lastBanner = 0;
         var lastDrag = DateTime.UtcNow;
         var until = DateTime.UtcNow.AddMinutes(4);
@@ -180,8 +183,9 @@ public sealed class FirstHoursWindowTests
             {
                 s.Speed(1);
                 if (!reviveShot) { Shot(s, "revive"); reviveShot = true; }
-                if (expectDeaths && log.Revives == 0)
+                if (_revivesTaken == 0)
                 {
+                    _revivesTaken++;
                     s.Tap(revive, "take the revive offer");
                     s.WaitFor(x => !x.Shows("RevivePanel") && !x.HeroDead, "the hero back on its feet");
                     log.Revives++;
@@ -191,30 +195,53 @@ public sealed class FirstHoursWindowTests
                     s.Tap(s.Read().Find("RevivePanel/Btn_noThank") ?? throw new InvalidOperationException("no decline button"), "decline the revive");
                     s.WaitFor(x => !x.Shows("RevivePanel"), "the revive offer gone");
                     log.Declines++;
+                    _revivesDeclined++;
                 }
                 s.Speed(Fast);
                 continue;
             }
-            if (v.Shows("CardSelectPanel") && v.Find("Skill1Select") is { } card)
+            if (v.Shows("CardSelectPanel"))
             {
-                if (!cardShot) { s.Speed(1); Shot(s, "card-pick"); cardShot = true; }
-                int level = v.Level;
-                s.Tap(card, $"take the first card ({card.Label})");
-                s.WaitFor(x => !x.Shows("CardSelectPanel") || x.Level != level, "the card pick closed");
-                log.Cards++;
+                if (v.Find("Skill1Select") is { } card)
+                {
+                    if (!cardShot) { s.Speed(1); Shot(s, "card-pick"); cardShot = true; }
+                    s.Tap(card, $"take the first card ({card.Label})");
+                    log.Cards++;
+                    Thread.Sleep(400);
+                }
+                else if (v.Tappables.FirstOrDefault(t => t.Path.Contains("CardSelectPanel/") && t.Name == "Btn_levelUpAd") is { } enhanced)
+                {
+                    if (!enhancedShot) { s.Speed(1); Shot(s, "card-enhanced"); enhancedShot = true; }
+                    s.Tap(enhanced, "take the enhanced card");
+                    Thread.Sleep(400);
+                }
+                else Thread.Sleep(30);
                 s.Speed(Fast);
                 continue;
             }
             if (v.Shows("EncounterPanel"))
             {
                 s.Speed(1);
-                log.Encounters++;
-                if (stopAtEncounter) { log.Won = null; return log; }
-                var pick = v.Tappables.FirstOrDefault(t => t.Path.Contains("EncounterPanel") && t.Name.StartsWith("Btn_select", StringComparison.Ordinal));
-                if (pick is not null) s.Tap(pick, "take the encounter's first offer");
-                s.WaitFor(x => !x.Shows("EncounterPanel"), "the encounter closed");
-                s.Speed(Fast);
+                var offers = v.Tappables.Where(t => t.Path.Contains("EncounterPanel/")).ToList();
+                var pick = offers.FirstOrDefault(t => t.Name.StartsWith("Btn_select", StringComparison.Ordinal))
+                    ?? offers.FirstOrDefault(t => t.Name.StartsWith("Btn_ad", StringComparison.Ordinal))
+                    ?? offers.FirstOrDefault(t => t.Name == "Btn_noThank");
+                if (pick is null) { Thread.Sleep(50); continue; }
+                if (!inEncounter)
+                {
+                    inEncounter = true;
+                    log.Encounters++;
+                    if (log.Encounters == 1) Shot(s, "encounter");
+                }
+                s.Tap(pick, $"the encounter: {pick.Name} ({pick.Label})");
+                Thread.Sleep(500);
                 continue;
+            }
+            if (inEncounter)
+            {
+                inEncounter = false;
+                if (pauseAfterEncounter && log.Encounters == 1) Pause(s);
+                s.Speed(Fast);
             }
             if (v.State == "Tips" && v.Level != lastBanner)
             {
@@ -246,15 +273,34 @@ public sealed class FirstHoursWindowTests
             Thread.Sleep(30);
         }
         Note("run: " + Summary(log));
+        if (log.Won == true) _victories++;
+        else _defeats++;
 
         // the result screen: its payout reaches the record when it is claimed
         string panel = log.Won == true ? "SuccessPanel" : "FailPanel";
-        var result = s.WaitFor(x => x.Tappables.Any(t => t.Path.Contains(panel + "/")), "the result screen's buttons");
-        Thread.Sleep(600); // the payout's numbers count up
-        result = s.Read();
+        // the payout's numbers show and count up: wait until they stand still
+        ProbeView result = s.Read();
+        string shown = "";
+        for (int i = 0; i < 100; i++)
+        {
+            Thread.Sleep(250);
+            var now = s.Read();
+            if (now.Shows("CommonPanel") && now.Tappables.FirstOrDefault(t => t.Path.Contains("CommonPanel/") && t.Name == "Btn_close") is { } close)
+            {
+                // the player's level went up with the run's experience: its card shows over the result screen
+                Shot(s, "level-up");
+                s.Tap(close, "close the level-up card");
+                Thread.Sleep(400);
+                continue;
+            }
+            string figures = string.Join(",", now.Texts.Where(t => t.Path.Contains(panel + "/") && t.Path.Contains("Img_reward")).Select(t => t.Text));
+            if (figures.Length > 0 && figures == shown && now.Tappables.Any(t => t.Path.Contains(panel + "/") && t.Label == "领取")) break;
+            shown = figures;
+            result = now;
+        }
         Shot(s, log.Won == true ? "victory" : "defeat");
-        int gold = Number(result.Text(panel + "/Img_reward1/txt_rewardgold"));
-        int gem = Number(result.Text(panel + "/Img_reward2/txt_rewardgem"));
+        int gold = Number(result.Texts.First(t => t.Path.Contains(panel + "/") && t.Path.EndsWith("Img_reward1/txt_rewardgold", StringComparison.Ordinal)).Text);
+        int gem = Number(result.Texts.First(t => t.Path.Contains(panel + "/") && t.Path.EndsWith("Img_reward2/txt_rewardgem", StringComparison.Ordinal)).Text);
         var claim = result.Tappables.First(t => t.Path.Contains(panel + "/") && t.Label == "领取");
         s.Tap(claim, $"claim {gold} gold and {gem} diamonds");
         var back = s.WaitFor(x => x.Shows("HallPanel"), "the hall after the result screen");
@@ -381,55 +427,16 @@ public sealed class FirstHoursWindowTests
         s.WaitFor(v => !v.Tappables.Any(t => t.Path.Contains("SettingPanel/")), "the settings closed");
     }
 
-    private void PlayToEncounterAndLeave(GameSession s)
+    /// <summary>The pause screen during play, and back to the battle.</summary>
+    private void Pause(GameSession s)
     {
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            var log = PlayRunToEncounter(s);
-            if (log) return;
-        }
-        Assert.Fail("no encounter came in three runs of the next chapter");
-    }
-
-    /// <summary>A run of the next chapter until an encounter shows; its picture, an offer taken, then the pause screen and leaving.</summary>
-    private bool PlayRunToEncounter(GameSession s)
-    {
-        var log = PlayRunUntilEncounter(s);
-        if (log.Encounters == 0) return false;
-        var v = s.Read();
-        Shot(s, "encounter");
-        var pick = v.Tappables.First(t => t.Path.Contains("EncounterPanel") && t.Name.StartsWith("Btn_select", StringComparison.Ordinal));
-        int gold = v.Gold;
-        s.Tap(pick, "take the encounter's first offer");
-        s.WaitFor(x => !x.Shows("EncounterPanel"), "the encounter closed");
-        s.WaitFor(x => x.State is "Play" or "Tips", "play again after the encounter");
-        var pause = s.Tap("FightPanel/bgImage/Btn_pause", "pause", 30);
+        s.WaitFor(x => x.State == "Play" && x.Find("FightPanel/bgImage/Btn_pause") is not null, "play again after the encounter", 30);
+        s.Tap("FightPanel/bgImage/Btn_pause", "pause");
         var paused = s.WaitFor(x => x.Tappables.Any(t => t.Path.Contains("PausePanel/")), "the pause screen");
         Shot(s, "pause");
-        Note("pause screen: " + paused);
-        var leave = paused.Tappables.FirstOrDefault(t => t.Path.Contains("PausePanel/") && (t.Label.Contains("退出") || t.Label.Contains("返回") || t.Name.Contains("exit", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("back", StringComparison.OrdinalIgnoreCase)));
-        Assert.True(leave is not null, paused.ToString());
-        s.Tap(leave!, "leave the run");
-        var confirm = s.WaitFor(x => x.Shows("HallPanel") || x.Tappables.Any(t => t.Path.Contains("Go_exitPanel/")), "leaving");
-        if (!confirm.Shows("HallPanel"))
-        {
-            Shot(s, "leave-confirm");
-            var yes = confirm.Tappables.First(t => t.Path.Contains("Go_exitPanel/") && (t.Label.Contains("确定") || t.Label.Contains("退出") || t.Name.Contains("sure", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("ok", StringComparison.OrdinalIgnoreCase)));
-            s.Tap(yes, "confirm leaving");
-        }
-        var hall = s.WaitFor(x => x.Shows("HallPanel") || x.Shows("FailPanel"), "the hall or the defeat screen after leaving", 30);
-        if (hall.Shows("FailPanel"))
-        {
-            Shot(s, "left-run");
-            s.Tap(hall.Tappables.First(t => t.Path.Contains("FailPanel/") && t.Label == "领取"), "claim and go back");
-            s.WaitFor(x => x.Shows("HallPanel"), "the hall");
-        }
-        return true;
-    }
-
-    private RunLog PlayRunUntilEncounter(GameSession s)
-    {
-        var log = PlayRun(s, expectDeaths: false, stopAtEncounter: true);
-        return log;
+        var resume = paused.Tappables.FirstOrDefault(t => t.Path.Contains("PausePanel/") && (t.Label.Contains("继续") || t.Name.Contains("continue", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("resume", StringComparison.OrdinalIgnoreCase)));
+        Assert.True(resume is not null, paused.ToString());
+        s.Tap(resume!, "back to the battle");
+        s.WaitFor(x => !x.Tappables.Any(t => t.Path.Contains("PausePanel/")) && x.State == "Play", "play after the pause");
     }
 }

@@ -210,7 +210,14 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Game frames per drawn frame from now on.</summary>
-    public void Speed(int steps) => Command("steps " + steps.ToString(CultureInfo.InvariantCulture));
+    public void Speed(int steps)
+    {
+        if (steps == _speed) return;
+        _speed = steps;
+        Command("steps " + steps.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private int _speed = 1;
 
     private void Command(string line)
     {
