@@ -295,9 +295,10 @@ public sealed class FirstHoursWindowTests
                 continue;
             }
             string figures = string.Join(",", now.Texts.Where(t => t.Path.Contains(panel + "/") && t.Path.Contains("Img_reward")).Select(t => t.Text));
-            if (figures.Length > 0 && figures == shown && now.Tappables.Any(t => t.Path.Contains(panel + "/") && t.Label == "领取")) break;
+            bool stands = figures.Length > 0 && figures == shown && now.Tappables.Any(t => t.Path.Contains(panel + "/") && t.Label == "领取");
             shown = figures;
             result = now;
+            if (stands) break;
         }
         Shot(s, log.Won == true ? "victory" : "defeat");
         int gold = Number(result.Texts.First(t => t.Path.Contains(panel + "/") && t.Path.EndsWith("Img_reward1/txt_rewardgold", StringComparison.Ordinal)).Text);
@@ -354,7 +355,13 @@ public sealed class FirstHoursWindowTests
         var after = s.WaitFor(v => v.Gold == page.Gold - cost, $"the gold down by {cost}", 15);
         Thread.Sleep(2500); // the roulette
         Shot(s, "talent");
-        CloseRewardPopup(s);
+        // the offer of an extra attribute after the roulette: declined
+        var offer = s.WaitFor(v => v.Tappables.Any(t => t.Name == "Btn_noThank") || v.Find("TalentPanel/Btn_levelUp") is not null && !v.Tappables.Any(t => t.Name == "Btn_levelUpAd"), "the talent's offer or the page", 10);
+        if (offer.Tappables.FirstOrDefault(t => t.Name == "Btn_noThank") is { } no)
+        {
+            s.Tap(no, "no extra attribute");
+            s.WaitFor(v => !v.Tappables.Any(t => t.Name == "Btn_noThank"), "the talent's offer closed");
+        }
     }
 
     private void Chest(GameSession s)
@@ -373,7 +380,7 @@ public sealed class FirstHoursWindowTests
     {
         s.Tap("Bottom/Btn_equip", "the equipment page");
         var page = s.WaitFor(v => v.Find("WeaponSlot/GUIEquipment") is not null, "the equipment page");
-        var item = page.Tappables.FirstOrDefault(t => t.Path.Contains("EquipPanel/") && t.Name == "GUIEquipment" && !t.Path.Contains("Slot/"));
+        var item = page.Tappables.FirstOrDefault(t => t.Path.Contains("EquipPanel/") && t.Name.StartsWith("GUIEquipment_", StringComparison.Ordinal) && !t.Path.Contains("Slot/"));
         Assert.True(item is not null, "no item in the bag after the chest: " + page);
         s.Tap(item!, "an item in the bag");
         var info = s.WaitFor(v => v.Find("EquipInfoPanel/Frame/Btn_equip") is not null, "the equip button");
