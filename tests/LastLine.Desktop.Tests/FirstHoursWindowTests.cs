@@ -353,15 +353,13 @@ public sealed class FirstHoursWindowTests
         if (page.Gold < cost) { Note($"talent: {page.Gold} gold, the level-up costs {cost}"); return; }
         s.Tap(page.Find("TalentPanel/Btn_levelUp")!, $"level a talent up for {cost} gold");
         var after = s.WaitFor(v => v.Gold == page.Gold - cost, $"the gold down by {cost}", 15);
-        Thread.Sleep(2500); // the roulette
+        Thread.Sleep(1500); // the roulette
         Shot(s, "talent");
         // the offer of an extra attribute after the roulette: declined
-        var offer = s.WaitFor(v => v.Tappables.Any(t => t.Name == "Btn_noThank") || v.Find("TalentPanel/Btn_levelUp") is not null && !v.Tappables.Any(t => t.Name == "Btn_levelUpAd"), "the talent's offer or the page", 10);
-        if (offer.Tappables.FirstOrDefault(t => t.Name == "Btn_noThank") is { } no)
-        {
-            s.Tap(no, "no extra attribute");
-            s.WaitFor(v => !v.Tappables.Any(t => t.Name == "Btn_noThank"), "the talent's offer closed");
-        }
+        var offer = s.WaitFor(v => v.Tappables.Any(t => t.Name == "Btn_noThank"), "the talent's extra offer", 15);
+        Shot(s, "talent-offer");
+        s.Tap(offer.Tappables.First(t => t.Name == "Btn_noThank"), "no extra attribute");
+        s.WaitFor(v => !v.Tappables.Any(t => t.Name == "Btn_noThank") && v.Find("TalentPanel/Btn_levelUp") is not null, "the talent's offer closed");
     }
 
     private void Chest(GameSession s)
@@ -397,10 +395,15 @@ public sealed class FirstHoursWindowTests
         string row = claim.Path[..claim.Path.LastIndexOf('/')];
         int gem = Number(page.Find(row)!.Label);
         s.Tap(claim, $"claim {gem} diamonds");
-        s.WaitFor(v => v.Diamond == page.Diamond + gem, $"the diamonds up by {gem}");
-        Thread.Sleep(600);
+        // the reward shows in the common reward popup, whose button takes it
+        var popup = s.WaitFor(v => v.Diamond == page.Diamond + gem || v.Tappables.Any(t => t.Name == "Go_get"), "the achievement's reward");
+        if (popup.Tappables.FirstOrDefault(t => t.Name == "Go_get") is { } get)
+        {
+            Shot(s, "achievement-reward");
+            s.Tap(get, "take the reward");
+        }
+        s.WaitFor(v => v.Diamond == page.Diamond + gem && !v.Tappables.Any(t => t.Name == "Go_get"), $"the diamonds up by {gem}");
         Shot(s, "achievement");
-        CloseRewardPopup(s);
     }
 
     private void SignIn(GameSession s)
