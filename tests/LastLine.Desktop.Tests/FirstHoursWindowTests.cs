@@ -420,8 +420,9 @@ public sealed class FirstHoursWindowTests
         Thread.Sleep(600);
         Shot(s, "signed-in");
         CloseRewardPopup(s);
-        var close = s.Read().Tappables.FirstOrDefault(t => t.Path.Contains("SignPanel/") && t.Name.Contains("close", StringComparison.OrdinalIgnoreCase));
-        if (close is not null) s.Tap(close, "close the sign-in");
+        var close = s.Read().Tappables.FirstOrDefault(t => t.Path.Contains("SignPanel/") && (t.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || t.Name == "Btn_back"));
+        Assert.True(close is not null, "no way out of the sign-in: " + s.Last);
+        s.Tap(close!, "close the sign-in");
         s.WaitFor(v => !v.Tappables.Any(t => t.Path.Contains("SignPanel/")), "the sign-in closed");
     }
 
