@@ -72,11 +72,14 @@ public sealed class FirstHoursWindowTests
             {
                 FirstSession(s);
                 left = s.Read();
+                var closing = DateTime.UtcNow.AddSeconds(-1);
                 s.CloseWindow();
                 Note($"closed: exit {s.ExitCode}");
                 Assert.Equal(0, s.ExitCode);
                 Assert.DoesNotContain("[error]", s.StdErr);
-                Assert.Contains("OnApplicationQuit", s.StdOut + s.StdErr);
+                // the close saved the record
+                var newest = new DirectoryInfo(data.Path).GetFiles("*", SearchOption.AllDirectories).Max(f => f.LastWriteTimeUtc);
+                Assert.True(newest >= closing, $"nothing in the data folder was written on quit (newest {newest:O}, closed at {closing:O})");
             }
             using (var s = new GameSession(data.Path, work.Path, Note, "--seed", "21"))
             {
@@ -182,7 +185,7 @@ public sealed class FirstHoursWindowTests
             if (v.Shows("RevivePanel") && v.Find("RevivePanel/Btn_levelUpAd") is { } revive)
             {
                 s.Speed(1);
-                if (!reviveShot) { Shot(s, "revive"); reviveShot = true; }
+                if (!reviveShot) { Thread.Sleep(700); Shot(s, "revive"); reviveShot = true; } // after its scale-in
                 // the first offer is taken, the second declined, and later ones taken again as a player keen to win would
                 if (_revivesTaken == 0 || _revivesDeclined > 0)
                 {
@@ -232,7 +235,7 @@ public sealed class FirstHoursWindowTests
                 {
                     inEncounter = true;
                     log.Encounters++;
-                    if (log.Encounters == 1) Shot(s, "encounter");
+                    if (log.Encounters == 1) { Thread.Sleep(700); Shot(s, "encounter"); } // after its fade-in
                 }
                 s.Tap(pick, $"the encounter: {pick.Name} ({pick.Label})");
                 Thread.Sleep(500);
@@ -411,6 +414,7 @@ public sealed class FirstHoursWindowTests
         s.Tap("Bottom/Btn_map", "the map page");
         s.Tap("MapPanel/Bg/Btn_sevenDay", "the sign-in");
         var sign = s.WaitFor(v => v.Tappables.Any(t => t.Path.Contains("SignPanel/")), "the sign-in panel");
+        Thread.Sleep(700); // after its fade-in
         Shot(s, "sign-in");
         var claim = sign.Tappables.FirstOrDefault(t => t.Path.Contains("SignPanel/") && (t.Label.Contains("签到") || t.Label.Contains("领取")));
         Assert.True(claim is not null, sign.ToString());
@@ -450,6 +454,7 @@ public sealed class FirstHoursWindowTests
         s.WaitFor(x => x.State == "Play" && x.Find("FightPanel/bgImage/Btn_pause") is not null, "play again after the encounter", 30);
         s.Tap("FightPanel/bgImage/Btn_pause", "pause");
         var paused = s.WaitFor(x => x.Tappables.Any(t => t.Path.Contains("PausePanel/")), "the pause screen");
+        Thread.Sleep(700); // after its fade-in
         Shot(s, "pause");
         var resume = paused.Tappables.FirstOrDefault(t => t.Path.Contains("PausePanel/") && (t.Label.Contains("继续") || t.Name.Contains("continue", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("resume", StringComparison.OrdinalIgnoreCase)));
         Assert.True(resume is not null, paused.ToString());
