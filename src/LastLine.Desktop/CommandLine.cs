@@ -31,7 +31,7 @@ public static class CommandLine
                 arg = arg[..eq];
             }
             if (arg is "-h") arg = "--help";
-            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound" or "--test-scene")
+            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound" or "--test-scene" or "--steps-per-frame")
             {
                 error = $"{arg} is given more than once.";
                 return false;
@@ -88,6 +88,17 @@ public static class CommandLine
                     options = options with { TestScene = v };
                     break;
                 }
+                case "--steps-per-frame": // hidden: window tests that play whole levels
+                {
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 16)
+                    {
+                        error = $"--steps-per-frame needs a whole number from 1 to 16, not \"{v}\".";
+                        return false;
+                    }
+                    options = options with { StepsPerFrame = n };
+                    break;
+                }
                 case "--test-sound": // hidden: the sound check of the desktop tests
                 {
                     if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
@@ -98,6 +109,11 @@ public static class CommandLine
                     error = arg.StartsWith('-') ? $"Unknown option {arg}." : $"Unexpected argument \"{arg}\".";
                     return false;
             }
+        }
+        if (options.Headless && options.StepsPerFrame > 1)
+        {
+            error = "--steps-per-frame needs the window; the headless run has its own fixed step.";
+            return false;
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

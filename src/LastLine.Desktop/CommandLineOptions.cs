@@ -27,6 +27,12 @@ public sealed record CommandLineOptions
     /// </summary>
     public string? TestSound { get; init; }
 
+    /// <summary>
+    /// Game frames per drawn frame in the window (<c>--steps-per-frame</c>, hidden like the test sound): window
+    /// tests that play whole levels run the same fixed-step simulation faster than real time.
+    /// </summary>
+    public int StepsPerFrame { get; init; } = 1;
+
     /// <summary>A check scene to show instead of the game (<c>--test-scene</c>, hidden like the test sound).</summary>
     public string? TestScene { get; init; }
 }

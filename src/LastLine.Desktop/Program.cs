@@ -114,6 +114,7 @@ public static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            StepsPerFrame = options.StepsPerFrame,
             FontFiles = assets is null ? [] : DesktopHostOptions.BundledFonts(assets),
         };
         try
@@ -121,6 +122,7 @@ public static class Program
             using var host = new DesktopHost(runtime, hostOptions);
             host.CreateAudio = hasDevice => CreateAudio(runtime, hasDevice);
             host.Preparation = preparing;
+            TestProbe.InstallFromEnvironment(runtime, host);
             host.Run();
             return host.ScreenshotOk && !host.PreparationFailed ? ExitOk : ExitFailure;
         }

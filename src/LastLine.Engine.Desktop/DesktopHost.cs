@@ -50,6 +50,7 @@ public sealed class DesktopHost : Game
     {
         Runtime = runtime;
         _options = options ?? new DesktopHostOptions();
+        StepsPerFrame = _options.StepsPerFrame;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _options.WindowWidth,
@@ -232,7 +233,9 @@ public sealed class DesktopHost : Game
         _input.Feed(Runtime.Input, box);
         _measuring?.FollowWindowScale(BackBufferBox().Scale);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Tick(delta);
+        if (StepsPerFrame > 1)
+            for (int i = 0; i < StepsPerFrame && !Runtime.App.QuitRequested; i++) Runtime.Tick(1.0 / 60);
+        else Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
@@ -291,6 +294,11 @@ public sealed class DesktopHost : Game
             }
         }
 
+        if (_requestedShot is { } requested)
+        {
+            _requestedShot = null;
+            WritePicture(requested, w, h);
+        }
         if (_ending)
         {
             CaptureScreenshot(w, h);
@@ -359,6 +367,20 @@ public sealed class DesktopHost : Game
         Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
         if (SteadyPictureLoads > 0) Log.Info($"Loading pictures allocated {SteadyPictureLoadBytes} bytes in {SteadyPictureLoads} of the same frames.");
     }
+
+    private string? _requestedShot;
+
+    /// <summary>Game frames per drawn frame (see <see cref="DesktopHostOptions.StepsPerFrame"/>); a test may change it while the game runs.</summary>
+    public int StepsPerFrame
+    {
+        get => _stepsPerFrame;
+        set => _stepsPerFrame = Math.Clamp(value, 1, 16);
+    }
+
+    private int _stepsPerFrame;
+
+    /// <summary>Writes the next drawn frame to a PNG (written whole, never seen half-written); for tests that keep a picture of each step.</summary>
+    public void RequestScreenshot(string path) => _requestedShot = path;
 
     private Letterbox BackBufferBox() =>
         Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

@@ -16,6 +16,12 @@ public sealed class DesktopHostOptions
     /// <summary>Where to write the last frame as a PNG when the host ends (null: no screenshot).</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Game frames run per drawn frame, each of a fixed 1/60 s (1: one frame of the wall time since the last).
+    /// For tests that play whole levels in the window: the same simulation, only faster than real time.
+    /// </summary>
+    public int StepsPerFrame { get; init; } = 1;
+
     /// <summary>The bundled fonts under an assets folder.</summary>
     public static IReadOnlyList<string> BundledFonts(string assetsRoot) => LastLine.Engine.UI.FontSet.BundledFiles(assetsRoot);
 }

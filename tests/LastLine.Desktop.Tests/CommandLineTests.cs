@@ -31,6 +31,9 @@ public class CommandLineTests
     [InlineData("-x", "Unknown option -x")]
     [InlineData("stray", "Unexpected argument \"stray\"")]
     [InlineData("--headless --screenshot a.png", "needs the window")]
+    [InlineData("--steps-per-frame 0", "from 1 to 16")]
+    [InlineData("--steps-per-frame 17", "from 1 to 16")]
+    [InlineData("--headless --steps-per-frame 4", "needs the window")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reasonFragment)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -44,5 +47,13 @@ public class CommandLineTests
         Assert.True(CommandLine.TryParse(["--help"], out var o, out _));
         Assert.True(o.Help);
         Assert.Contains("--screenshot FILE", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void The_test_speed_option_is_read_but_stays_out_of_the_usage_text()
+    {
+        Assert.True(CommandLine.TryParse(["--steps-per-frame", "4"], out var o, out var error), error);
+        Assert.Equal(4, o.StepsPerFrame);
+        Assert.DoesNotContain("steps-per-frame", CommandLine.Usage);
     }
 }

@@ -20,6 +20,17 @@ internal static class DisplayNeeds
     }
 
     /// <summary>
+    /// Skips (or, under CI, fails) when xdotool, the finger of the tests that play the game, is not installed.
+    /// </summary>
+    public static void RequireXdotool()
+    {
+        if (ProcessRunner.Which("xdotool") is not null) return;
+        const string message = "No xdotool: install it (apt-get install -y xdotool) to drive the window.";
+        if (UnderCi) Assert.Fail(message + " Under CI the tests that play the game must run (.ci/run installs it).");
+        Skip.If(true, message);
+    }
+
+    /// <summary>
     /// Runs the game (arguments after "dotnet") in a window: on the current display, else on an Xvfb server
     /// started for this run alone. Xvfb is run directly rather than through xvfb-run, whose clean-up races
     /// other runs and can fail a good run.
