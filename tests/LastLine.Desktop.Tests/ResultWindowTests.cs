@@ -50,7 +50,7 @@ public class ResultWindowTests
         {
             File.Delete(shot);
             using var data = new TempFolder();
-            string[] game = [RepoPaths.ExecutableDll, "--frames", "200", "--screenshot", shot, "--data-dir", data.Path];
+            string[] game = [RepoPaths.ExecutableDll, "--frames", "400", "--screenshot", shot, "--data-dir", data.Path];
             var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/Results/" + scene };
             var result = DisplayNeeds.RunWindowed(game, Limit, env);
             Assert.True(result.ExitCode == 0, result.ToString());
