@@ -39,6 +39,7 @@ public sealed class ProgressionPolicy : IDisposable
     private readonly TalentPanel _talents;
     private readonly ShopPanel _shop;
     private readonly AchievementPanel _achievements;
+    private readonly XianyuPanel _jade;
     private readonly string? _snapshots;
     private readonly ScriptedPlayer _player;
 
@@ -64,6 +65,7 @@ public sealed class ProgressionPolicy : IDisposable
         _shop = Page<ShopPanel>(layer, ShopPanel.TemplatePath);
         // the hall keeps its achievement page from its start, and the page counts what happens from then on
         _achievements = Page<AchievementPanel>(layer, AchievementTemplatePath);
+        _jade = Page<XianyuPanel>(layer, JadeTemplatePath);
         _player = new ScriptedPlayer(H);
     }
 
@@ -76,6 +78,7 @@ public sealed class ProgressionPolicy : IDisposable
     public static readonly TimeSpan BreakBetweenRuns = TimeSpan.FromHours(3);
 
     public const string AchievementTemplatePath = "Res/Prefabs/UI/Hall/AchievementPanel";
+    public const string JadeTemplatePath = "Res/Prefabs/UI/Hall/XianyuPanel";
 
     /// <summary>Days played so far (the first is day 1).</summary>
     public int Day { get; private set; } = 1;
@@ -127,6 +130,7 @@ public sealed class ProgressionPolicy : IDisposable
         {
             if (_runsToday == RunsPerDay) NextDay();
             else if (_runsToday > 0) Break(BreakBetweenRuns);
+            if (_runsToday == 0) PlayDailyChallenges();
             Spend();
             pd.curPlayChapter = chapter;
             pd.curPlayLevel = 1;
@@ -189,6 +193,46 @@ public sealed class ProgressionPolicy : IDisposable
         Journal.Append(CultureInfo.InvariantCulture, $"day {Day}\n");
     }
 
+    /// <summary>
+    /// The day's daily challenges, each entered as the challenge popup does (its energy and one of the day's
+    /// entries), on the last chapter won, where the hero can hold out. A won challenge pays fragments of the worn
+    /// weapon and armor and jade and shield fragments.
+    /// </summary>
+    public void PlayDailyChallenges()
+    {
+        var pd = Pd;
+        int unlocked = pd.curUnlockedChapter;
+        while (pd.dailyChallenge > 0 && pd.energy > DailyFightPanel.EnergyCost)
+        {
+            Spend();
+            pd.energy -= DailyFightPanel.EnergyCost;
+            pd.dailyChallenge -= 1;
+            pd.isCoinLevel = false;
+            MyUtils.IsDailyChallenge = true;
+            MyUtils.DailyChallengeDiff = pd.dailyDiff;
+            pd.curPlayChapter = Math.Max(1, unlocked - 1);
+            pd.curPlayLevel = 1;
+            int jade = pd.xianyuFrag;
+            RunReport report;
+            try
+            {
+                report = _player.PlayRun();
+            }
+            finally
+            {
+                MyUtils.IsDailyChallenge = false;
+            }
+            while (UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_0).Length > 0)
+            {
+                UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+                H.Step();
+            }
+            Journal.Append("  daily challenge: ").Append(report)
+                .Append(CultureInfo.InvariantCulture, $", jade fragments {jade}→{pd.xianyuFrag}\n");
+        }
+        if (pd.curUnlockedChapter != unlocked) throw new InvalidOperationException("a daily challenge unlocked a chapter");
+    }
+
     /// <summary>A break within the day: the calendar moves on and the time away is credited as at a new start.</summary>
     public void Break(TimeSpan away)
     {
@@ -220,8 +264,10 @@ public sealed class ProgressionPolicy : IDisposable
         }
         claims += ClaimAchievements();
         while (LevelTalent()) talents++;
+        int jade = 0;
+        while (LevelJade()) jade++;
         Journal.Append(CultureInfo.InvariantCulture,
-            $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests, {offers} free fragment offers, {claims} achievements; ")
+            $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests, {offers} free fragment offers, {claims} achievements, {jade} jade levels; ")
             .Append(CultureInfo.InvariantCulture, $"lv {pd.playerLevel}, {Describe(pd.WeaponEquip)}, {Describe(pd.ArmorEquip)}, {Describe(pd.GloveEquip)}\n");
     }
 
@@ -372,6 +418,20 @@ public sealed class ProgressionPolicy : IDisposable
         bool rolled = H.RunUntil(() => !_talents.isBuffAnim, 600);
         _talents.OnExit();
         return rolled && pd.talent_count > count;
+    }
+
+    /// <summary>One jade level on its popup, while the gold left still covers the next talent; false when it cannot be paid.</summary>
+    private bool LevelJade()
+    {
+        var pd = Pd;
+        if (pd.xianyuLevel >= EquipUpgradePanel.MaxLevel || pd.xianyuFrag < EquipUpgradePanel.CalStrengthenCost(pd.xianyuLevel)
+            || Gold < XianyuPanel.GoldCost(pd.xianyuLevel) + MyUtils.CalTalentCost(pd.talent_count)) return false;
+        int level = pd.xianyuLevel;
+        _jade.OnEnter(null);
+        _jade.OnBtn_levelUpClicked(); // the level-up button's own handler
+        H.Step();
+        _jade.OnExit();
+        return pd.xianyuLevel > level;
     }
 
     /// <summary>The free chest of the shop page when its wait is over, opened to its end and confirmed.</summary>
