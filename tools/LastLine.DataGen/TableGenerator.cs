@@ -28,6 +28,12 @@ public static class TableGenerator
         (3012, 10, 1), (3009, 11, 2), (3105, 11, 2),
     ];
 
+    /// <summary>
+    /// The last chapter whose new kinds come at double weight. From chapter 7 on two or more kinds arrive at once
+    /// beside an already broad pool; doubling them as well made the whole chapter a wall of the newest kinds.
+    /// </summary>
+    private const int FeaturedUpTo = 6;
+
     /// <summary>Slow, heavily protected kinds: at most two of them in one list.</summary>
     private static readonly HashSet<int> Heavy = [3003, 3006, 3007];
 
@@ -130,7 +136,7 @@ public static class TableGenerator
 
     /// <summary>
     /// Twenty chapters of thirty levels. Chapter 1 sends only the plain zombie; every chapter up to 11 brings new
-    /// kinds, which the chapter features. A level sends 8 enemies in chapter 1, one more per chapter and one more
+    /// kinds, which the chapter features (up to chapter 6 at double weight). A level sends 8 enemies in chapter 1, one more per chapter and one more
     /// every three levels; elite levels (5, 15, 25) a quarter more with a stronger kind; levels 10, 20 and 30 a
     /// boss with fewer escorts. From chapter 3 some second groups, from chapter 5 some third groups, come on a timer.
     /// </summary>
@@ -139,7 +145,7 @@ public static class TableGenerator
         var rows = new List<LevelData>();
         for (int c = 1; c <= Chapters; c++)
         {
-            var pool = Kinds.Where(k => k.chapter <= c).Select(k => (k.id, weight: k.chapter == c && c > 1 ? k.weight * 2 : k.weight)).ToList();
+            var pool = Kinds.Where(k => k.chapter <= c).Select(k => (k.id, weight: k.chapter == c && c > 1 && c <= FeaturedUpTo ? k.weight * 2 : k.weight)).ToList();
             var bosses = Bosses(c);
             for (int lv = 1; lv <= LevelsPerChapter; lv++)
             {

@@ -38,6 +38,8 @@ public sealed class ProgressionPolicy : IDisposable
     private readonly TestAssets _assets;
     private readonly TalentPanel _talents;
     private readonly ShopPanel _shop;
+    private readonly AchievementPanel _achievements;
+    private readonly XianyuPanel _jade;
     private readonly string? _snapshots;
     private readonly ScriptedPlayer _player;
 
@@ -61,6 +63,9 @@ public sealed class ProgressionPolicy : IDisposable
         var layer = UIPanelManager.instance.GetTheLayerTrans(UIPanelLayer.Later)!;
         _talents = Page<TalentPanel>(layer, TalentPanel.TemplatePath);
         _shop = Page<ShopPanel>(layer, ShopPanel.TemplatePath);
+        // the hall keeps its achievement page from its start, and the page counts what happens from then on
+        _achievements = Page<AchievementPanel>(layer, AchievementTemplatePath);
+        _jade = Page<XianyuPanel>(layer, JadeTemplatePath);
         _player = new ScriptedPlayer(H);
     }
 
@@ -68,6 +73,12 @@ public sealed class ProgressionPolicy : IDisposable
 
     /// <summary>Runs a day holds: after this many the player stops for the night and comes back the next morning.</summary>
     public const int RunsPerDay = 3;
+
+    /// <summary>The break between two runs of one day: the player comes back a few hours later (9, 12 and 15 o'clock).</summary>
+    public static readonly TimeSpan BreakBetweenRuns = TimeSpan.FromHours(3);
+
+    public const string AchievementTemplatePath = "Res/Prefabs/UI/Hall/AchievementPanel";
+    public const string JadeTemplatePath = "Res/Prefabs/UI/Hall/XianyuPanel";
 
     /// <summary>Days played so far (the first is day 1).</summary>
     public int Day { get; private set; } = 1;
@@ -118,6 +129,8 @@ public sealed class ProgressionPolicy : IDisposable
         while (runs < maxRuns && win is null)
         {
             if (_runsToday == RunsPerDay) NextDay();
+            else if (_runsToday > 0) Break(BreakBetweenRuns);
+            if (_runsToday == 0) PlayDailyChallenges();
             Spend();
             pd.curPlayChapter = chapter;
             pd.curPlayLevel = 1;
@@ -180,6 +193,53 @@ public sealed class ProgressionPolicy : IDisposable
         Journal.Append(CultureInfo.InvariantCulture, $"day {Day}\n");
     }
 
+    /// <summary>
+    /// The day's daily challenges, each entered as the challenge popup does (its energy and one of the day's
+    /// entries), on the last chapter won, where the hero can hold out. A won challenge pays fragments of the worn
+    /// weapon and armor and jade and shield fragments.
+    /// </summary>
+    public void PlayDailyChallenges()
+    {
+        var pd = Pd;
+        int unlocked = pd.curUnlockedChapter;
+        while (pd.dailyChallenge > 0 && pd.energy > DailyFightPanel.EnergyCost)
+        {
+            Spend();
+            pd.energy -= DailyFightPanel.EnergyCost;
+            pd.dailyChallenge -= 1;
+            pd.isCoinLevel = false;
+            MyUtils.IsDailyChallenge = true;
+            MyUtils.DailyChallengeDiff = pd.dailyDiff;
+            pd.curPlayChapter = Math.Max(1, unlocked - 1);
+            pd.curPlayLevel = 1;
+            int jade = pd.xianyuFrag;
+            RunReport report;
+            try
+            {
+                report = _player.PlayRun();
+            }
+            finally
+            {
+                MyUtils.IsDailyChallenge = false;
+            }
+            while (UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_0).Length > 0)
+            {
+                UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+                H.Step();
+            }
+            Journal.Append("  daily challenge: ").Append(report)
+                .Append(CultureInfo.InvariantCulture, $", jade fragments {jade}→{pd.xianyuFrag}\n");
+        }
+        if (pd.curUnlockedChapter != unlocked) throw new InvalidOperationException("a daily challenge unlocked a chapter");
+    }
+
+    /// <summary>A break within the day: the calendar moves on and the time away is credited as at a new start.</summary>
+    public void Break(TimeSpan away)
+    {
+        H.ShiftCalendar(away);
+        LoginRules.CreditOffline(Pd, away.TotalSeconds);
+    }
+
     // ---- spending ---------------------------------------------------------------------------------
 
     /// <summary>Spends what the record holds, in the order of a sensible player.</summary>
@@ -188,6 +248,9 @@ public sealed class ProgressionPolicy : IDisposable
         var pd = Pd;
         var before = (Gold, Gems);
         TakeChapterReward(pd);
+        TakeSignIn(pd);
+        int offers = ClaimFreeFragments(pd);
+        int claims = ClaimAchievements();
         WearBest(pd);
         Strengthen(pd);
         int talents = 0, chests = 0;
@@ -195,11 +258,16 @@ public sealed class ProgressionPolicy : IDisposable
         while (OpenFreeChest() || OpenRareChest() || OpenNormalChest())
         {
             chests++;
+            claims += ClaimAchievements();
             WearBest(pd);
             Strengthen(pd);
         }
+        claims += ClaimAchievements();
+        while (LevelTalent()) talents++;
+        int jade = 0;
+        while (LevelJade()) jade++;
         Journal.Append(CultureInfo.InvariantCulture,
-            $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests; ")
+            $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests, {offers} free fragment offers, {claims} achievements, {jade} jade levels; ")
             .Append(CultureInfo.InvariantCulture, $"lv {pd.playerLevel}, {Describe(pd.WeaponEquip)}, {Describe(pd.ArmorEquip)}, {Describe(pd.GloveEquip)}\n");
     }
 
@@ -218,6 +286,73 @@ public sealed class ProgressionPolicy : IDisposable
         }
     }
 
+    /// <summary>The sign-in days due, each through the reward list as the sign-in popup's claim button hands it out.</summary>
+    private void TakeSignIn(PlayerData pd)
+    {
+        for (int d = 1; d <= Math.Min(pd.loginDay, SignPanel.Days); d++)
+        {
+            if (!pd.CheckHasSignReward(d)) continue;
+            var row = DataManager.instance.GetAwardData(SignPanel.RowId(d));
+            var rewards = row is null ? new List<RewardData>() : AwardRewards.Read(row, 2);
+            if (rewards.Count == 0) continue;
+            AwardRewards.ShowAndGrant(rewards);
+            pd.AddSignReward(d);
+            H.Step();
+            UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+            H.Step();
+        }
+    }
+
+    /// <summary>
+    /// The equipment page's two free fragment offers, each once its wait is over: fragments of the worn weapon and
+    /// armor through the reward list, and the wait starts again.
+    /// </summary>
+    private int ClaimFreeFragments(PlayerData pd)
+    {
+        int claimed = 0;
+        foreach (bool weapon in new[] { true, false })
+        {
+            int passed = weapon ? pd.freeWeaponFragPassTime : pd.freeArmorFragPassTime;
+            var worn = weapon ? pd.WeaponEquip : pd.ArmorEquip;
+            if (passed < FreeFragmentWait || worn.id == 0) continue;
+            var row = DataManager.instance.GetInventory(worn.id, isEquipId: true);
+            if (row is null) continue;
+            if (weapon) pd.freeWeaponFragPassTime = 0;
+            else pd.freeArmorFragPassTime = 0;
+            AwardRewards.ShowAndGrant(new List<RewardData> { new(row, EquipPanel.FragOfferCount) });
+            H.Step();
+            UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+            H.Step();
+            claimed++;
+        }
+        return claimed;
+    }
+
+    /// <summary>The wait of a free fragment offer, in seconds.</summary>
+    public const int FreeFragmentWait = 7200;
+
+    /// <summary>Every full achievement tier, claimed on the achievement page without doubling.</summary>
+    private int ClaimAchievements()
+    {
+        int claimed = 0;
+        for (bool again = true; again;)
+        {
+            again = false;
+            foreach (var row in _achievements.Achievements)
+            {
+                if (Component.IsGone(row) || !row.Node.ActiveSelf || row.curAchievement is null || !row.CanReward()) continue;
+                int gems = Gems;
+                row.HandleReward(row.curAchievementID, doubled: false);
+                if (Gems > gems)
+                {
+                    claimed++;
+                    again = true;
+                }
+            }
+        }
+        return claimed;
+    }
+
     /// <summary>
     /// How much an item is worth at its level to a hero of <paramref name="playerLevel"/>: a weapon's damage per
     /// second over a whole magazine and its reload (every bullet carries the hero's own attack too, so a fast
@@ -231,12 +366,19 @@ public sealed class ProgressionPolicy : IDisposable
         {
             >= 10001 and <= 19999 when data.GetWeaponData(e.id) is { } w =>
                 ((data.GetPlayerData(playerLevel)?.atk ?? 0) + w.weapon_atk * up) * w.weapon_capacity
-                / Math.Max(w.weapon_capacity * Math.Max(w.weapon_rate, 0.09f) + w.weapon_Reloa, 0.1f),
+                / Math.Max(w.weapon_capacity * Math.Max(w.weapon_rate, 0.09f) + w.weapon_Reloa, 0.1f)
+                * (w.weapon_type == FlameType ? FlameShare : 1f),
             >= 20001 and <= 29999 when data.GetArmorData(e.id) is { } a => (a.armor_HP + 10 * a.armor_def) * up,
             >= 30001 and <= 39999 when data.GetGloveData(e.id) is { } g => g.glove_atk * up,
             _ => 0,
         };
     }
+
+    /// <summary>The flame guns' type: their slow fire reaches only the nearest enemies, however many it could pierce.</summary>
+    public const int FlameType = 2;
+
+    /// <summary>The share of a flame gun's paper damage that reaches the enemies of a run kept at a distance.</summary>
+    public const float FlameShare = 0.5f;
 
     /// <summary>Wears the bag's strongest item of each kind when it beats the worn one, as the equipment page's equip button does.</summary>
     private static void WearBest(PlayerData pd)
@@ -276,6 +418,20 @@ public sealed class ProgressionPolicy : IDisposable
         bool rolled = H.RunUntil(() => !_talents.isBuffAnim, 600);
         _talents.OnExit();
         return rolled && pd.talent_count > count;
+    }
+
+    /// <summary>One jade level on its popup, while the gold left still covers the next talent; false when it cannot be paid.</summary>
+    private bool LevelJade()
+    {
+        var pd = Pd;
+        if (pd.xianyuLevel >= EquipUpgradePanel.MaxLevel || pd.xianyuFrag < EquipUpgradePanel.CalStrengthenCost(pd.xianyuLevel)
+            || Gold < XianyuPanel.GoldCost(pd.xianyuLevel) + MyUtils.CalTalentCost(pd.talent_count)) return false;
+        int level = pd.xianyuLevel;
+        _jade.OnEnter(null);
+        _jade.OnBtn_levelUpClicked(); // the level-up button's own handler
+        H.Step();
+        _jade.OnExit();
+        return pd.xianyuLevel > level;
     }
 
     /// <summary>The free chest of the shop page when its wait is over, opened to its end and confirmed.</summary>

@@ -123,7 +123,14 @@ public sealed class ScriptedPlayer
         if (!_leftThroughScreen) GameManager.instance.OnBackMainSenceEvent(); // the stand-in screen's back button
         _h.Step(45);
         stick.Remove();
-        if (won is null) throw new TimeoutException($"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}).");
+        if (won is null)
+        {
+            string Stack(UIPanelLayer layer) => string.Join(",", ui.GetStackPanels(layer).Select(p => p.GetType().Name + (p.Node.ActiveSelf ? "" : "(hidden)")));
+            var last = _h.Logs.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message);
+            throw new TimeoutException($"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}; "
+                + $"middle1 [{Stack(UIPanelLayer.Middle_1)}], middle2 [{Stack(UIPanelLayer.Middle_2)}], front [{Stack(UIPanelLayer.Front)}]):\n"
+                + string.Join("\n", last));
+        }
         return new RunReport(won.Value, chapter, reached, seconds, _kills, PlayerDataManager.instance.GetCurrency(CurrencyType.Gold) - gold0, _cards,
             (int)(_h.Runtime.Clock.FrameCount - f0), PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond) - gems0);
     }
