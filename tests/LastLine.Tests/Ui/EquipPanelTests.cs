@@ -1,3 +1,4 @@
+using System.Numerics;
 using LastLine.Battle;
 using LastLine.Core;
 using LastLine.Data;
@@ -138,6 +139,12 @@ public class EquipPanelTests
         var slot = kind switch { EquipType.Weapon => page.go_WeaponSlot, EquipType.Armor => page.go_ArmorSlot, _ => page.go_GloveSlot };
         Assert.Equal(chosenId, EquipPanel.SlotWidget(slot)!.EquipSaveData!.id);
         Assert.Equal(2, slot!.Children.Count);
+        // the card the bag's grid had placed sits on the middle of its slot once laid out
+        f.H.Step();
+        var card = EquipPanel.SlotWidget(slot)!.Node.GetComponent<UiRect>()!;
+        var slotRect = slot.GetComponent<UiRect>()!;
+        Assert.True(Vector2.Distance(card.ScreenRect.Center, slotRect.ScreenRect.Center) < 2,
+            $"the card's middle {card.ScreenRect.Center} is off the slot's {slotRect.ScreenRect.Center}");
         Assert.Equal(1, f.Pd.equipList.Count(e => e.id == formerId));
         Assert.DoesNotContain(f.Pd.equipList, e => e.id == chosenId);
         var formerCard = f.Bag().Single(c => c.EquipSaveData!.id == formerId);

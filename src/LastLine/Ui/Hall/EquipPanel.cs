@@ -362,7 +362,12 @@ public sealed class EquipPanel : BasePanel
         if (wornReal) pd.equipList.Add(formerEntry);
 
         widget.Node.SetParent(slot);
-        if (widget.Node.GetComponent<UiRect>() is { } rect) rect.Position = default;
+        if (widget.Node.GetComponent<UiRect>() is { } rect)
+        {
+            // the bag's grid placed the card by moving its node: laid out again, it sits on the slot's middle
+            rect.Position = default;
+            rect.MarkDirty();
+        }
         worn.SetData(chosen.id, chosen.level);
         switch ((EquipType)index)
         {
