@@ -361,11 +361,12 @@ public sealed class FirstHoursWindowTests
         var after = s.WaitFor(v => v.Gold == page.Gold - cost, $"the gold down by {cost}", 15);
         Thread.Sleep(1500); // the roulette
         Shot(s, "talent");
-        // the offer of an extra attribute after the roulette: declined
-        var offer = s.WaitFor(v => v.Tappables.Any(t => t.Name == "Btn_noThank"), "the talent's extra offer", 15);
+        // the offer of an extra attribute after the roulette: declined; the one-time last talent has no offer, only its confirm
+        var offer = s.WaitFor(v => v.Tappables.Any(t => t.Name is "Btn_noThank" or "Btn_confirm"), "the talent's result", 15);
         Shot(s, "talent-offer");
-        s.Tap(offer.Tappables.First(t => t.Name == "Btn_noThank"), "no extra attribute");
-        s.WaitFor(v => !v.Tappables.Any(t => t.Name == "Btn_noThank") && v.Find("TalentPanel/Btn_levelUp") is not null, "the talent's offer closed");
+        bool extra = offer.Tappables.Any(t => t.Name == "Btn_noThank");
+        s.Tap(offer.Tappables.First(t => t.Name == (extra ? "Btn_noThank" : "Btn_confirm")), extra ? "no extra attribute" : "confirm the last talent");
+        s.WaitFor(v => !v.Tappables.Any(t => t.Name is "Btn_noThank" or "Btn_confirm") && v.Find("TalentPanel/Btn_levelUp") is not null, "the talent's result closed");
     }
 
     private void Chest(GameSession s)
