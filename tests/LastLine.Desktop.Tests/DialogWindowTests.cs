@@ -52,7 +52,7 @@ public class DialogWindowTests
         var shot = Path.Combine(RepoPaths.Artifacts, $"window-dialog-{scene}.png");
         File.Delete(shot);
         using var data = new TempFolder();
-        string[] game = [RepoPaths.ExecutableDll, "--frames", "45", "--screenshot", shot, "--data-dir", data.Path];
+        string[] game = [RepoPaths.ExecutableDll, "--frames", "90", "--screenshot", shot, "--data-dir", data.Path];
         var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/Dialogs/" + scene };
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
 

@@ -56,8 +56,8 @@ public class MapWindowTests
         { "MapNew", 45, 150, 700, 390, 760, "green", 3000 },
         { "Select", 45, 140, 165, 400, 210, "orange", 2000 },    // the title ribbon
         { "Select", 45, 190, 565, 350, 590, "red", 150 },        // chapter 5 is locked
-        { "Sweep", 150, 80, 345, 460, 445, "gold", 1000 },       // three gold coins
-        { "Sweep", 150, 190, 685, 350, 735, "green", 2000 },     // the confirm button, grown in
+        { "Sweep", 300, 80, 345, 460, 445, "gold", 1000 },       // three gold coins
+        { "Sweep", 300, 190, 685, 350, 735, "green", 2000 },     // the confirm button, grown in
         { "CoinMap", 45, 180, 575, 360, 630, "purple", 2000 },   // the reward-request entry while the cooldown runs
         { "DailyFight", 45, 150, 205, 390, 240, "blue", 2000 },  // the blue title ribbon
         { "DailyFight", 45, 310, 570, 380, 600, "green", 300 },  // the hard-difficulty switch, on

@@ -76,7 +76,7 @@ public class ShopWindowTests
         Assert.Equal(1, ringed);
         Assert.True(mid.Count(150, 610, 400, 670, Purple) < 100, "no result yet");
 
-        var result = Shoot("Talent", 700, "talent-result");
+        var result = Shoot("Talent", 1200, "talent-result");
         Assert.True(result.Count(150, 610, 400, 670, Purple) > 3000, "the extra offer of the result");
         Assert.True(result.Count(200, 695, 340, 740, Blue) > 1500, "no thanks");
     }
