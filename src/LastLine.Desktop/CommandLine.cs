@@ -31,7 +31,7 @@ public static class CommandLine
                 arg = arg[..eq];
             }
             if (arg is "-h") arg = "--help";
-            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound" or "--test-scene" or "--steps-per-frame")
+            if (!seen.Add(arg) && arg is "--frames" or "--screenshot" or "--data-dir" or "--seed" or "--headless" or "--test-sound" or "--test-scene" or "--steps-per-frame" or "--fixed-step")
             {
                 error = $"{arg} is given more than once.";
                 return false;
@@ -99,6 +99,10 @@ public static class CommandLine
                     options = options with { StepsPerFrame = n };
                     break;
                 }
+                case "--fixed-step": // hidden: window pictures of timed animations
+                    if (inlineValue is not null) { error = $"{arg} takes no value."; return false; }
+                    options = options with { FixedStep = true };
+                    break;
                 case "--test-sound": // hidden: the sound check of the desktop tests
                 {
                     if (!TakeValue(args, ref i, arg, inlineValue, out var v, out error)) return false;
@@ -110,9 +114,9 @@ public static class CommandLine
                     return false;
             }
         }
-        if (options.Headless && options.StepsPerFrame > 1)
+        if (options.Headless && (options.StepsPerFrame > 1 || options.FixedStep))
         {
-            error = "--steps-per-frame needs the window; the headless run has its own fixed step.";
+            error = $"{(options.FixedStep ? "--fixed-step" : "--steps-per-frame")} needs the window; the headless run has its own fixed step.";
             return false;
         }
         if (options.Headless && options.ScreenshotPath is not null)

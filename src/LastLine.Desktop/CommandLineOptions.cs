@@ -33,6 +33,12 @@ public sealed record CommandLineOptions
     /// </summary>
     public int StepsPerFrame { get; init; } = 1;
 
+    /// <summary>
+    /// Each drawn frame advances the game by a fixed 1/60 s (<c>--fixed-step</c>, hidden): window pictures taken
+    /// after a number of frames show the same moment of their animations however fast the window draws.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>A check scene to show instead of the game (<c>--test-scene</c>, hidden like the test sound).</summary>
     public string? TestScene { get; init; }
 }

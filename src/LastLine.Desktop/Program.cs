@@ -115,6 +115,7 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             StepsPerFrame = options.StepsPerFrame,
+            FixedStep = options.FixedStep,
             FontFiles = assets is null ? [] : DesktopHostOptions.BundledFonts(assets),
         };
         try

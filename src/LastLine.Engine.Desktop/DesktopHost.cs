@@ -233,7 +233,7 @@ public sealed class DesktopHost : Game
         _input.Feed(Runtime.Input, box);
         _measuring?.FollowWindowScale(BackBufferBox().Scale);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        if (StepsPerFrame > 1)
+        if (StepsPerFrame > 1 || _options.FixedStep)
             for (int i = 0; i < StepsPerFrame && !Runtime.App.QuitRequested; i++) Runtime.Tick(1.0 / 60);
         else Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

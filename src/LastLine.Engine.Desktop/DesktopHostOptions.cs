@@ -22,6 +22,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public int StepsPerFrame { get; init; } = 1;
 
+    /// <summary>
+    /// Every drawn frame advances the game by exactly <see cref="StepsPerFrame"/> × 1/60 s, however fast the window
+    /// draws: a picture taken after N frames then always shows the same moment of the game's animations.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>The bundled fonts under an assets folder.</summary>
     public static IReadOnlyList<string> BundledFonts(string assetsRoot) => LastLine.Engine.UI.FontSet.BundledFiles(assetsRoot);
 }

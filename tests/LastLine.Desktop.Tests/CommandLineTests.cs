@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData("--steps-per-frame 0", "from 1 to 16")]
     [InlineData("--steps-per-frame 17", "from 1 to 16")]
     [InlineData("--headless --steps-per-frame 4", "needs the window")]
+    [InlineData("--headless --fixed-step", "--fixed-step needs the window")]
+    [InlineData("--fixed-step=1", "takes no value")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reasonFragment)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

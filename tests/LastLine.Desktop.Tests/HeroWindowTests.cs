@@ -70,7 +70,7 @@ public sealed class HeroWindowTests
         }
         string[] game = [RepoPaths.ExecutableDll, "--test-scene", "hero-field", "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", data.Path];
-        var result = DisplayNeeds.RunWindowed(game, Limit);
+        var result = DisplayNeeds.RunWindowed(game, Limit, realTime: drive is not null);
         if (driver is not null)
         {
             var d = driver.Result;

@@ -49,7 +49,7 @@ public sealed class StickWindowTests
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name };
         var driver = Task.Run(() => ProcessRunner.Run("bash", ["-c", script], Limit, env));
         string[] game = [RepoPaths.ExecutableDll, "--test-scene", "stick-field", "--frames", "3000", "--screenshot", shot, "--data-dir", data.Path];
-        var result = DisplayNeeds.RunWindowed(game, Limit);
+        var result = DisplayNeeds.RunWindowed(game, Limit, realTime: true);
         var drive = driver.Result;
         ProcessRunner.Run("xdotool", ["mouseup", "1"], TimeSpan.FromSeconds(10), env);
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -33,10 +33,15 @@ internal static class DisplayNeeds
     /// <summary>
     /// Runs the game (arguments after "dotnet") in a window: on the current display, else on an Xvfb server
     /// started for this run alone. Xvfb is run directly rather than through xvfb-run, whose clean-up races
-    /// other runs and can fail a good run.
+    /// other runs and can fail a good run. Unless <paramref name="realTime"/>, the game advances a fixed 1/60 s
+    /// per drawn frame: a run of N frames shows N/60 s of its animations whether the virtual display draws 60 or
+    /// 200 frames a second. A run driven by real mouse moves with pauses between them keeps real time.
     /// </summary>
-    public static ProcessResult RunWindowed(IEnumerable<string> game, TimeSpan limit, IDictionary<string, string?>? env = null)
+    public static ProcessResult RunWindowed(IEnumerable<string> game, TimeSpan limit, IDictionary<string, string?>? env = null, bool realTime = false)
     {
+        var args = game.ToList();
+        if (!realTime && !args.Contains("--fixed-step") && !args.Contains("--steps-per-frame")) args.Add("--fixed-step");
+        game = args;
         if (HasDisplay) return ProcessRunner.Run("dotnet", game, limit, env);
         using var display = VirtualDisplay.Open(out var reason);
         if (display is null) throw new InvalidOperationException(reason);
