@@ -16,7 +16,7 @@ namespace LastLine.Desktop;
 /// the build from a record wearing the rifle), enemies walking in from both sides in waves, and the battle's
 /// managers ticked as a battle ticks them. The mouse is the finger: press on the battle view and drag, and the hero
 /// walks, the camera follows and the road tiles leapfrog, while the hero finds, aims at and shoots the enemies by
-/// itself. Once a second (and at the end) one line tells where the hero, camera and tiles are and what the hero does.
+/// itself; Escape ends it. Once a second (and at the end) one line tells where the hero, camera and tiles are and what the hero does.
 /// </summary>
 public static class HeroShowcase
 {
@@ -115,6 +115,7 @@ public static class HeroShowcase
             EffectSystem.instance.OnUpdate();
             SoundSystem.instance.OnUpdate();
             if (_releasedAt >= 0 && Runtime.Clock.Time - _releasedAt >= EndAfterRelease && !Runtime.App.QuitRequested) Runtime.App.Quit();
+            if (Runtime.Input.GetKeyDown(LastLine.Engine.Input.Key.Escape) && !Runtime.App.QuitRequested) Runtime.App.Quit();
             if (Runtime.Clock.RealTime >= _nextReport)
             {
                 _nextReport = Runtime.Clock.RealTime + 1;

@@ -52,7 +52,9 @@ public class DialogWindowTests
         var shot = Path.Combine(RepoPaths.Artifacts, $"window-dialog-{scene}.png");
         File.Delete(shot);
         using var data = new TempFolder();
-        string[] game = [RepoPaths.ExecutableDll, "--frames", "90", "--screenshot", shot, "--data-dir", data.Path];
+        // a toast shows for 1.5 s: its picture is taken half way; the others once their entrance is over
+        string frames = scene.StartsWith("Tips", StringComparison.Ordinal) ? "45" : "90";
+        string[] game = [RepoPaths.ExecutableDll, "--frames", frames, "--screenshot", shot, "--data-dir", data.Path];
         var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/Dialogs/" + scene };
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
 

@@ -118,8 +118,9 @@ public sealed class HeroWindowTests
     [SkippableFact]
     public void Dragged_left_the_hero_walks_the_camera_follows_and_the_tiles_leapfrog_without_a_seam()
     {
-        var run = Play("window-hero-drag.png", 500,
-            "for i in $(seq 1 12); do xdotool mousemove_relative -- -6 0; sleep 0.03; done; sleep 30");
+        // held for three seconds of real time, then Escape ends the scene (the frame limit is only a backstop)
+        var run = Play("window-hero-drag.png", 100000,
+            "for i in $(seq 1 12); do xdotool mousemove_relative -- -6 0; sleep 0.03; done; sleep 3; xdotool key Escape");
         Assert.True(run.LastReport.Contains("touch True"), run.LastReport);
         Assert.True(run.LastReport.Contains("state Move"), run.LastReport);
         float x = run.Number("hero x");
