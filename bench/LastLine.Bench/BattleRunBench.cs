@@ -112,9 +112,15 @@ public sealed class BattleRunBench
         Console.WriteLine($"  heavy level set up: level {pd.curPlayLevel}, state {pd.gameState}, {ai.aiBases.Count} enemies after the gatling spawns, "
                           + $"cards {string.Join(' ', HeavyCards)}, {hero.shootMore + 1 + (hero.backShoot ? 1 : 0)} bullets a shot");
         // the tide's walkers and fliers with the shooting kinds among them (their shots are most of the projectiles)
-        int[] kinds = [3001, 3002, 3101, 3005, 3103, 3102, 3008, 3010];
+        int[] kinds =
+        [
+            AIDefine.SHOOT, AIDefine.BETTER_SHOOT, AIDefine.FLY_SHOOT, AIDefine.BETTER_FLY_SHOOT, AIDefine.ROCKET,
+            AIDefine.BETTER_ROCKET, AIDefine.THROW_BOMB, AIDefine.NORMAL,
+        ];
+        pd.droneLevel = 3; // the hero's drone flies along and shoots too
+        ai.InitUAV();
         int k = 0;
-        return () =>
+        void Frame()
         {
             hero.isInvincible = true;
             if (hero.currentAmmo < 50) hero.currentAmmo = HeroBase.GatlingRounds; // the gatling never runs dry
@@ -134,8 +140,15 @@ public sealed class BattleRunBench
             _maxShots = Math.Max(_maxShots, WeaponManager.instance.weaponBases.Count);
             _maxBars = Math.Max(_maxBars, HeadInfoUIManager.instance.headInfoUIs.Count);
             _maxTexts = Math.Max(_maxTexts, DamageTextUtils.GetFloatingText?.ActiveCount ?? 0);
-        };
+        }
+        // the battle's first thirty seconds, then its pools warmed above their peaks so far
+        for (int i = 0; i < WarmUpFrames; i++) Frame();
+        Console.WriteLine($"  after {WarmUpFrames} frames: {BattlePools.Warm()} pooled objects built ahead");
+        return Frame;
     }
+
+    /// <summary>Frames the heaviest level runs before its pools are warmed.</summary>
+    public const int WarmUpFrames = 1800;
 
     public string Describe() =>
         "  projectiles now: " + string.Join(", ", WeaponManager.instance.weaponBases.GroupBy(w => w.GetType().Name).Select(g => g.Key + " " + g.Count())) + "; enemies now: "

@@ -67,6 +67,34 @@ internal static class BenchCombatField
         return host;
     }
 
+    /// <summary>Keeps <paramref name="count"/> arcing enemy shots flying across the field, high over the ground, taken from their pool.</summary>
+    public sealed class ShotTopUp(int count)
+    {
+        private readonly WeaponInfo _shot = new(WeaponType.EnemyBullet, new Shooter());
+        private int _launchIndex;
+
+        private sealed class Shooter : WeaponModule
+        {
+            public float GetNowAttackForce() => 10;
+            public float GetNowSkillAttackForce() => -1;
+        }
+
+        public void Run()
+        {
+            var live = WeaponManager.instance.weaponBases;
+            while (live.Count < count)
+            {
+                var w = (MonsterBulletWeapon?)WeaponManager.instance.GetWeapon(_shot);
+                if (w is null) return;
+                _launchIndex++;
+                w.Node.Position = new Vector3(-30 + (_launchIndex * 7.3f) % 60, 2 + (_launchIndex % 5), 0);
+                w.IsLeft = (_launchIndex & 1) == 0;
+                w.DeadDis = 100;
+                w.CutState(WeaponState.Move);
+            }
+        }
+    }
+
     private sealed class StandIn : Actor
     {
         public override void OnInitData(int chapter, int level) { }

@@ -29,14 +29,7 @@ public class CombatBench
 
     private HeadlessHost _host = null!;
     private Runtime _runtime = null!;
-    private WeaponInfo _shot;
-    private int _launchIndex;
-
-    private sealed class Shooter : WeaponModule
-    {
-        public float GetNowAttackForce() => 10;
-        public float GetNowSkillAttackForce() => -1;
-    }
+    private readonly BenchCombatField.ShotTopUp _shots = new(Shots);
 
     [GlobalSetup]
     public void Setup()
@@ -55,7 +48,6 @@ public class CombatBench
             var ai = AIManager.instance.AddAI(ids[i % 12], new Vector3(x, Ground, 0), false, 1f, false)!;
             ai.SubHp(1); // its head bar shows
         }
-        _shot = new WeaponInfo(WeaponType.EnemyBullet, new Shooter());
         WarmUp();
     }
 
@@ -87,7 +79,7 @@ public class CombatBench
         AllocationProbe.Mark("engine to physics (clock, input, UI routing, physics step)");
         AIManager.instance.OnUpdate();
         AllocationProbe.Mark("enemies");
-        TopUpShots();
+        _shots.Run();
         AllocationProbe.Mark("shots top-up");
         WeaponManager.instance.OnUpdate();
         AllocationProbe.Mark("projectiles");
@@ -102,22 +94,6 @@ public class CombatBench
     private static void MarkAnimate() => AllocationProbe.Mark("engine after physics (frame hooks, routines, timers, tweens, skeletons, effects, audio)");
 
     private static void MarkLayout() => AllocationProbe.Mark("late hooks, layout");
-
-    // Keeps 300 arcing shots flying across the field, high over the ground.
-    private void TopUpShots()
-    {
-        var live = WeaponManager.instance.weaponBases;
-        while (live.Count < Shots)
-        {
-            var w = (MonsterBulletWeapon?)WeaponManager.instance.GetWeapon(_shot);
-            if (w is null) return;
-            _launchIndex++;
-            w.Node.Position = new Vector3(-30 + (_launchIndex * 7.3f) % 60, 2 + (_launchIndex % 5), 0);
-            w.IsLeft = (_launchIndex & 1) == 0;
-            w.DeadDis = 100;
-            w.CutState(WeaponState.Move);
-        }
-    }
 
     [Benchmark]
     public void Frame() => _host.Step();

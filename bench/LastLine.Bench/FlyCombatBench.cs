@@ -27,14 +27,7 @@ public class FlyCombatBench
 
     private HeadlessHost _host = null!;
     private Runtime _runtime = null!;
-    private WeaponInfo _shot;
-    private int _launchIndex;
-
-    private sealed class Shooter : WeaponModule
-    {
-        public float GetNowAttackForce() => 10;
-        public float GetNowSkillAttackForce() => -1;
-    }
+    private readonly BenchCombatField.ShotTopUp _shots = new(Shots);
 
     [GlobalSetup]
     public void Setup()
@@ -54,35 +47,18 @@ public class FlyCombatBench
         }
         PlayerDataManager.instance.playerData.droneLevel = 3;
         AIManager.instance.InitUAV();
-        _shot = new WeaponInfo(WeaponType.EnemyBullet, new Shooter());
         _host.Run(120); // past the first volleys: every projectile kind has its pool
     }
 
     private void Tick()
     {
         AIManager.instance.OnUpdate();
-        TopUpShots();
+        _shots.Run();
         WeaponManager.instance.OnUpdate();
         HeadInfoUIManager.instance.OnUpdate();
         PropManager.instance.OnUpdate();
         EffectSystem.instance.OnUpdate();
         SoundSystem.instance.OnUpdate();
-    }
-
-    // Keeps 300 arcing shots flying across the field, high over the ground.
-    private void TopUpShots()
-    {
-        var live = WeaponManager.instance.weaponBases;
-        while (live.Count < Shots)
-        {
-            var w = (MonsterBulletWeapon?)WeaponManager.instance.GetWeapon(_shot);
-            if (w is null) return;
-            _launchIndex++;
-            w.Node.Position = new Vector3(-30 + (_launchIndex * 7.3f) % 60, 2 + (_launchIndex % 5), 0);
-            w.IsLeft = (_launchIndex & 1) == 0;
-            w.DeadDis = 100;
-            w.CutState(WeaponState.Move);
-        }
     }
 
     [Benchmark]

@@ -22,7 +22,7 @@ public static class QuickChecks
         ["gatling200"] = GatlingBenchQuick,
         ["ground200"] = GroundKindsBenchQuick,
         ["fly200"] = () => { var s = new FlyCombatBench(); s.Setup(); return s.Frame; },
-        ["battleheavy"] = () => { var b = new BattleRunBench(); b.Boot(); return b.HeavyLevel(); },
+        ["battleheavy"] = BattleHeavyQuick,
         ["autosavebase"] = () => { var s = new AutosaveBench(); s.Setup(); return s.WriteSameBytes; },
         ["autosave"] = AutosaveBenchQuick,
     };
@@ -33,6 +33,14 @@ public static class QuickChecks
         s.Setup();
         AfterRun["autosave"] = s.Describe;
         return s.Save;
+    }
+
+    private static Action BattleHeavyQuick()
+    {
+        var b = new BattleRunBench();
+        b.Boot();
+        AfterRun["battleheavy"] = b.Describe;
+        return b.HeavyLevel();
     }
 
     private static Action GatlingBenchQuick()

@@ -1,7 +1,9 @@
 using System.Numerics;
+using LastLine.Battle;
 using LastLine.Combat;
 using LastLine.Core;
 using LastLine.Data;
+using LastLine.Engine;
 using LastLine.Engine.Content;
 using LastLine.Engine.FloatingText;
 using LastLine.Engine.Physics;
@@ -18,6 +20,22 @@ namespace LastLine.Desktop;
 internal static class CombatCheckField
 {
     public const float Ground = -3.83f;
+
+    /// <summary>
+    /// Registers and loads the check scene <paramref name="name"/>: the field with the stand-in hero at x = -0.4 and
+    /// the scene's battle (<typeparamref name="TBattle"/>), stepped at most 1/60 s a frame.
+    /// </summary>
+    public static void Configure<TBattle>(Runtime runtime, string name) where TBattle : Component, new()
+    {
+        runtime.Clock.MaxDeltaTime = 1f / 60;
+        GameBoot.Attach(runtime);
+        runtime.Scenes.Register(name, scene =>
+        {
+            Build(scene, -0.4f);
+            scene.CreateNode("Battle").AddComponent<TBattle>();
+        });
+        runtime.Scenes.Load(name);
+    }
 
     /// <summary>Builds the field with the stand-in hero standing at <paramref name="heroX"/>.</summary>
     public static void Build(Scene scene, float heroX, bool groundCollider = false)
@@ -42,7 +60,7 @@ internal static class CombatCheckField
             surface.AddComponent<BoxShape>().Size = new Vector2(40, 1);
         }
         scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-        foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
+        CreateParents(scene);
 
         var hero = scene.CreateNode("Hero");
         hero.Layer = Layers.NameToLayer(LayerDefine.HERO_LAYER);
@@ -57,33 +75,104 @@ internal static class CombatCheckField
         GameLinks.HeroManager = new FixedHero(hero);
     }
 
-    /// <summary>Loads the tables, sets the record to chapter 2, level 5 and starts the combat managers.</summary>
-    public static PlayerData StartManagers()
+    /// <summary>The scene objects the managers put their effects, sounds, bars, pickups and projectiles under.</summary>
+    public static void CreateParents(Scene scene)
     {
-        DataManager.instance.OnInit();
-        var pd = PlayerDataManager.instance.playerData;
+        foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
+    }
+
+    /// <summary>
+    /// The battle scene from its template (camera, road, the hero's place, the battle HUD) with the parents the
+    /// managers look for, for the check scenes with the real hero; false, logged, when the template did not load.
+    /// </summary>
+    public static bool BuildBattleScene(Scene scene)
+    {
+        var game = ContentManager.Current.Load<Template>("Res/Scenes/Game");
+        if (game is null)
+        {
+            LastLine.Engine.Diagnostics.Log.Error("Check scene: the battle scene template did not load.");
+            return false;
+        }
+        game.InstantiateInto(scene);
+        CreateParents(scene);
+        return true;
+    }
+
+    /// <summary>Loads the tables, sets the record to chapter 2, level 5 and starts the combat managers.</summary>
+    public static PlayerData StartManagers() => StartManagers(static pd =>
+    {
         pd.curPlayChapter = 2;
         pd.curPlayLevel = 5;
         pd.isCameraShake = false;
+    });
+
+    /// <summary>
+    /// Loads the tables, lets <paramref name="record"/> set the record up and starts the combat managers; with
+    /// <paramref name="realHero"/> the hero's manager too (the hero is then made with <c>HeroManager.InitHero</c>).
+    /// </summary>
+    public static PlayerData StartManagers(Action<PlayerData> record, bool realHero = false)
+    {
+        DataManager.instance.OnInit();
+        var pd = PlayerDataManager.instance.playerData;
+        record(pd);
         EffectSystem.instance.OnInit();
         SoundSystem.instance.OnInit();
         WeaponManager.instance.OnInit();
         HeadInfoUIManager.instance.OnInit();
         PropManager.instance.OnInit();
         AIManager.instance.OnInit();
-        (GameLinks.HeroManager?.GetHeroNode()?.GetComponent<Actor>())?.OnInit();
+        if (realHero) HeroManager.instance.OnInit();
+        else (GameLinks.HeroManager?.GetHeroNode()?.GetComponent<Actor>())?.OnInit();
         return pd;
     }
 
-    /// <summary>One battle frame of the combat managers.</summary>
-    public static void TickManagers()
+    /// <summary>One battle frame of the combat managers; with <paramref name="realHero"/> the hero's manager too.</summary>
+    public static void TickManagers(bool realHero = false)
     {
         AIManager.instance.OnUpdate();
+        if (realHero) HeroManager.instance.OnUpdate();
         WeaponManager.instance.OnUpdate();
         HeadInfoUIManager.instance.OnUpdate();
         PropManager.instance.OnUpdate();
         EffectSystem.instance.OnUpdate();
         SoundSystem.instance.OnUpdate();
+    }
+
+    /// <summary>
+    /// A check scene's battle: ticks the managers every frame, lets <see cref="Victim"/> fall at
+    /// <see cref="VictimFallsAt"/> and stands the scene still at <see cref="FreezeAt"/> seconds of game time, so that
+    /// a screenshot shows the same picture on every machine. The scene spawns its wave in <see cref="Spawn"/>.
+    /// </summary>
+    internal abstract class FrozenBattle : Component
+    {
+        private bool _frozen;
+
+        /// <summary>The enemy that is killed on its way in (its death and its coins are in the picture).</summary>
+        protected AIBase? Victim;
+
+        protected abstract float FreezeAt { get; }
+        protected abstract float VictimFallsAt { get; }
+
+        /// <summary>Starts the managers and spawns the wave.</summary>
+        protected abstract void Spawn();
+
+        protected override void OnStarted() => Spawn();
+
+        protected override void OnFrame()
+        {
+            if (_frozen) return;
+            if (Victim is not null && Runtime.Clock.Time > VictimFallsAt)
+            {
+                Victim.BeAttacked(Victim.nowHp + 100, false, null, 0, true);
+                Victim = null;
+            }
+            TickManagers();
+            if (Runtime.Clock.Time >= FreezeAt)
+            {
+                _frozen = true;
+                Runtime.Clock.TimeScale = 0;
+            }
+        }
     }
 
     private sealed class FixedHero(Node hero) : IHeroManager

@@ -24,27 +24,15 @@ public static class CombatShowcase
     public const float FreezeAt = 2.2f;
     public const float Ground = CombatCheckField.Ground;
 
-    public static void Configure(Runtime runtime)
-    {
-        runtime.Clock.MaxDeltaTime = 1f / 60;
-        GameBoot.Attach(runtime);
-        runtime.Scenes.Register(Name, Build);
-        runtime.Scenes.Load(Name);
-    }
+    public static void Configure(Runtime runtime) => CombatCheckField.Configure<Battle>(runtime, Name);
 
-    private static void Build(Scene scene)
+    /// <summary>Starts the managers and spawns the wave.</summary>
+    private sealed class Battle : CombatCheckField.FrozenBattle
     {
-        CombatCheckField.Build(scene, -0.4f);
-        scene.CreateNode("Battle").AddComponent<Battle>();
-    }
+        protected override float FreezeAt => CombatShowcase.FreezeAt;
+        protected override float VictimFallsAt => 1.2f;
 
-    /// <summary>Starts the managers, spawns the wave and ticks the managers every frame; freezes the scene at the end.</summary>
-    private sealed class Battle : Component
-    {
-        private bool _frozen;
-        private AIBase? _victim;
-
-        protected override void OnStarted()
+        protected override void Spawn()
         {
             CombatCheckField.StartManagers();
 
@@ -59,23 +47,7 @@ public static class CombatShowcase
                 var ai = AIManager.instance.AddAI(id, new Vector3(x, Ground, 0), false, 1f, false);
                 ai?.SubHp(ai.nowMaxHp * 0.3f); // shows the head bar, part spent
             }
-            _victim = AIManager.instance.AddAI(AIDefine.SHOOT, new Vector3(1.9f, Ground, 0), false, 1f, false);
-        }
-
-        protected override void OnFrame()
-        {
-            if (_frozen) return;
-            if (_victim is not null && Runtime.Clock.Time > 1.2f)
-            {
-                _victim.BeAttacked(_victim.nowHp + 100, false, null, 0, true);
-                _victim = null;
-            }
-            CombatCheckField.TickManagers();
-            if (Runtime.Clock.Time >= FreezeAt)
-            {
-                _frozen = true;
-                Runtime.Clock.TimeScale = 0;
-            }
+            Victim = AIManager.instance.AddAI(AIDefine.SHOOT, new Vector3(1.9f, Ground, 0), false, 1f, false);
         }
     }
 }

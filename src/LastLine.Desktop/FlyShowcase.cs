@@ -24,28 +24,16 @@ public static class FlyShowcase
     public const float FreezeAt = 2.2f;
     public const float Ground = CombatCheckField.Ground;
 
-    public static void Configure(Runtime runtime)
-    {
-        runtime.Clock.MaxDeltaTime = 1f / 60;
-        GameBoot.Attach(runtime);
-        runtime.Scenes.Register(Name, Build);
-        runtime.Scenes.Load(Name);
-    }
+    public static void Configure(Runtime runtime) => CombatCheckField.Configure<Battle>(runtime, Name);
 
-    private static void Build(Scene scene)
+    /// <summary>Starts the managers and spawns the wave.</summary>
+    private sealed class Battle : CombatCheckField.FrozenBattle
     {
-        CombatCheckField.Build(scene, -0.4f);
-        scene.CreateNode("Battle").AddComponent<Battle>();
-    }
-
-    /// <summary>Starts the managers, spawns the wave and ticks the managers every frame; freezes the scene at the end.</summary>
-    private sealed class Battle : Component
-    {
-        private bool _frozen;
-        private AIBase? _victim;
+        protected override float FreezeAt => FlyShowcase.FreezeAt;
+        protected override float VictimFallsAt => 1.0f;
         private AIBase? _walker;
 
-        protected override void OnStarted()
+        protected override void Spawn()
         {
             var pd = CombatCheckField.StartManagers();
 
@@ -61,25 +49,9 @@ public static class FlyShowcase
             }
             _walker = AIManager.instance.AddAI(AIDefine.NORMAL, new Vector3(-4.4f, Ground, 0), false, 1f, false);
             _walker?.AddHp(5000);
-            _victim = AIManager.instance.AddAI(AIDefine.FLY_SHOOT, new Vector3(-2.2f, Ground, 0), false, 1f, false);
+            Victim = AIManager.instance.AddAI(AIDefine.FLY_SHOOT, new Vector3(-2.2f, Ground, 0), false, 1f, false);
             pd.droneLevel = 3;
             AIManager.instance.InitUAV();
-        }
-
-        protected override void OnFrame()
-        {
-            if (_frozen) return;
-            if (_victim is not null && Runtime.Clock.Time > 1.0f)
-            {
-                _victim.BeAttacked(_victim.nowHp + 100, false, null, 0, true);
-                _victim = null;
-            }
-            CombatCheckField.TickManagers();
-            if (Runtime.Clock.Time >= FreezeAt)
-            {
-                _frozen = true;
-                Runtime.Clock.TimeScale = 0;
-            }
         }
     }
 }

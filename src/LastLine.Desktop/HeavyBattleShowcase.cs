@@ -31,9 +31,7 @@ public static class HeavyBattleShowcase
         GameBoot.Attach(runtime);
         runtime.Scenes.Register(Name, scene =>
         {
-            ContentManager.Current.Load<Template>("Res/Scenes/Game")!.InstantiateInto(scene);
-            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
-            scene.CreateNode("HeavyBattle").AddComponent<Field>();
+            if (CombatCheckField.BuildBattleScene(scene)) scene.CreateNode("HeavyBattle").AddComponent<Field>();
         });
         runtime.Scenes.Load(Name);
     }
@@ -45,20 +43,14 @@ public static class HeavyBattleShowcase
 
         protected override void OnStarted()
         {
-            DataManager.instance.OnInit();
-            var pd = PlayerDataManager.instance.playerData;
-            pd.curPlayChapter = 2;
-            pd.curPlayLevel = 15;
-            pd.isCameraShake = false;
-            pd.gameState = GameState.Play;
-            pd.WeaponEquip = new EquipSaveData(10024, 6);
-            EffectSystem.instance.OnInit();
-            SoundSystem.instance.OnInit();
-            WeaponManager.instance.OnInit();
-            HeadInfoUIManager.instance.OnInit();
-            PropManager.instance.OnInit();
-            AIManager.instance.OnInit();
-            HeroManager.instance.OnInit();
+            CombatCheckField.StartManagers(static pd =>
+            {
+                pd.curPlayChapter = 2;
+                pd.curPlayLevel = 15;
+                pd.isCameraShake = false;
+                pd.gameState = GameState.Play;
+                pd.WeaponEquip = new EquipSaveData(10024, 6);
+            }, realHero: true);
             _hero = HeroManager.instance.InitHero();
             if (_hero is null) return;
             _hero.isInvincible = true;
@@ -86,13 +78,7 @@ public static class HeavyBattleShowcase
                 if (_shown++ % 2 == 0) e.AddHp(e.nowMaxHp * 29);
                 e.ShowHeadInfoUI();
             }
-            ai.OnUpdate();
-            HeroManager.instance.OnUpdate();
-            WeaponManager.instance.OnUpdate();
-            HeadInfoUIManager.instance.OnUpdate();
-            PropManager.instance.OnUpdate();
-            EffectSystem.instance.OnUpdate();
-            SoundSystem.instance.OnUpdate();
+            CombatCheckField.TickManagers(realHero: true);
         }
     }
 }

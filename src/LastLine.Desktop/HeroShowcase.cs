@@ -32,11 +32,7 @@ public static class HeroShowcase
         GameBoot.Attach(runtime);
         runtime.Scenes.Register(Name, scene =>
         {
-            var game = ContentManager.Current.Load<Template>("Res/Scenes/Game");
-            if (game is null) { Log.Error("Hero showcase: the battle scene template did not load."); return; }
-            game.InstantiateInto(scene);
-            foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
-            scene.CreateNode("HeroField").AddComponent<Field>();
+            if (CombatCheckField.BuildBattleScene(scene)) scene.CreateNode("HeroField").AddComponent<Field>();
         });
         runtime.Scenes.Load(Name);
     }
@@ -62,22 +58,16 @@ public static class HeroShowcase
 
         protected override void OnStarted()
         {
-            DataManager.instance.OnInit();
-            var pd = PlayerDataManager.instance.playerData;
-            pd.curPlayChapter = 1;
-            pd.curPlayLevel = 3;
-            pd.isCameraShake = false;
-            pd.gameState = GameState.Play;
-            pd.WeaponEquip = new EquipSaveData(10011, 3);
-            pd.FightWeapon = new EquipSaveData();
-            pd.SkinEquip = new EquipSaveData(1001, 1);
-            EffectSystem.instance.OnInit();
-            SoundSystem.instance.OnInit();
-            WeaponManager.instance.OnInit();
-            HeadInfoUIManager.instance.OnInit();
-            PropManager.instance.OnInit();
-            AIManager.instance.OnInit();
-            HeroManager.instance.OnInit();
+            CombatCheckField.StartManagers(static pd =>
+            {
+                pd.curPlayChapter = 1;
+                pd.curPlayLevel = 3;
+                pd.isCameraShake = false;
+                pd.gameState = GameState.Play;
+                pd.WeaponEquip = new EquipSaveData(10011, 3);
+                pd.FightWeapon = new EquipSaveData();
+                pd.SkinEquip = new EquipSaveData(1001, 1);
+            }, realHero: true);
             _camera = Runtime.Scenes.FindComponent<CameraFollow>();
             _camera?.ResetPos();
             _hero = HeroManager.instance.InitHero();
@@ -107,13 +97,7 @@ public static class HeroShowcase
                 foreach (var (id, dx) in group) AIManager.instance.AddAI(id, new Vector3(x + side * dx, Ground, 0), false, 1f, false);
                 _wave++;
             }
-            AIManager.instance.OnUpdate();
-            HeroManager.instance.OnUpdate();
-            WeaponManager.instance.OnUpdate();
-            HeadInfoUIManager.instance.OnUpdate();
-            PropManager.instance.OnUpdate();
-            EffectSystem.instance.OnUpdate();
-            SoundSystem.instance.OnUpdate();
+            CombatCheckField.TickManagers(realHero: true);
             if (_releasedAt >= 0 && Runtime.Clock.Time - _releasedAt >= EndAfterRelease && !Runtime.App.QuitRequested) Runtime.App.Quit();
             if (Runtime.Input.GetKeyDown(LastLine.Engine.Input.Key.Escape) && !Runtime.App.QuitRequested) Runtime.App.Quit();
             if (Runtime.Clock.RealTime >= _nextReport)

@@ -79,6 +79,19 @@ public sealed class NodePool<T> : NodePool where T : class
         return typed;
     }
 
+    /// <summary>
+    /// Builds idle nodes until the pool holds <paramref name="total"/> (see <see cref="PoolStore.Reserve"/>);
+    /// gives how many were built.
+    /// </summary>
+    public int Reserve(int total) => _store.Reserve(total, null);
+
+    /// <summary>
+    /// Builds idle nodes until the pool holds <paramref name="headroom"/> times the most it has held so far, plus
+    /// <paramref name="extra"/>: a battle past its first moments warms its pools so that its peaks to come do not
+    /// grow them. Gives how many were built.
+    /// </summary>
+    public int Warm(float headroom, int extra = 0) => Reserve((int)MathF.Ceiling(_store.Count * headroom) + extra);
+
     /// <summary>Without <paramref name="destroy"/> every live item is taken back; with it every node of the pool is removed and forgotten.</summary>
     public void Clear(bool destroy) => _store.Clear(destroy, null);
 

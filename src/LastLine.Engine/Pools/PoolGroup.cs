@@ -61,6 +61,14 @@ public sealed class PoolGroup<T> where T : class
         return node.PoolEntry is { Pool: NodePool<T> pool } && ReferenceEquals(pool.Group, this) && pool.Return(item);
     }
 
+    /// <summary>Warms every pool of the group (<see cref="NodePool{T}.Warm"/>); gives how many nodes were built.</summary>
+    public int Warm(float headroom, int extra = 0)
+    {
+        int built = 0;
+        foreach (var p in _pools.Values) built += p.Warm(headroom, extra);
+        return built;
+    }
+
     public int LiveCount
     {
         get

@@ -77,6 +77,30 @@ public class PoolStore
         return obj;
     }
 
+    /// <summary>
+    /// Builds idle objects until the store holds <paramref name="total"/> (live and idle), and makes its lists
+    /// large enough for all of them, so that handing out and taking back up to that many at once allocates nothing.
+    /// Gives how many were built; stops early when the construct callback gives nothing.
+    /// </summary>
+    public int Reserve(int total, object? arg)
+    {
+        int built = 0;
+        while (_idle.Count + _liveSlot.Count < total)
+        {
+            if (_onConstruct?.Invoke(arg) is not { } made) break;
+            _idle.Enqueue(made);
+            built++;
+        }
+        int objects = Math.Max(total, _idle.Count + _liveSlot.Count);
+        _idle.EnsureCapacity(objects);
+        _liveSlot.EnsureCapacity(objects);
+        if (_live.Capacity < objects + _holes) _live.Capacity = objects + _holes;
+        return built;
+    }
+
+    /// <summary>Objects the store made and still keeps (live and idle).</summary>
+    public int Count => _idle.Count + _liveSlot.Count;
+
     /// <summary>Returns a live object to the end of the idle queue; anything else is ignored.</summary>
     public void Remove(object obj, object? arg)
     {

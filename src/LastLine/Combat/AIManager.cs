@@ -119,6 +119,17 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
         return true;
     }
 
+    /// <summary>
+    /// Warms every enemy pool to <paramref name="headroom"/> times the most it has held, plus <paramref name="extra"/>
+    /// (<see cref="NodePool{T}.Warm"/>), and the live list with them; gives how many enemies were built.
+    /// </summary>
+    public int WarmPools(float headroom, int extra)
+    {
+        int built = _pools?.Warm(headroom, extra) ?? 0;
+        aiBases.EnsureCapacity((int)MathF.Ceiling(aiBases.Count * headroom) + extra);
+        return built;
+    }
+
     private PoolGroup<AIBase>? Pools()
     {
         var runtime = CurrentRuntime;

@@ -41,6 +41,18 @@ public sealed class HeadInfoUIManager : Singleton<HeadInfoUIManager>
         for (int i = 0; i < headInfoUIs.Count; i++) headInfoUIs[i].OnUpdate();
     }
 
+    /// <summary>
+    /// Warms the bars' pool to <paramref name="headroom"/> times the most it has held, plus <paramref name="extra"/>,
+    /// and the live list to hold them all; gives how many bars were built.
+    /// </summary>
+    public int WarmPools(float headroom, int extra)
+    {
+        if (headInfoUIPool is not { } pool) return 0;
+        int built = pool.Warm(headroom, extra);
+        headInfoUIs.EnsureCapacity(pool.LiveCount + pool.IdleCount);
+        return built;
+    }
+
     /// <summary>A bar set up for the record and listed as live; null when the bar cannot be built.</summary>
     public HeadInfoUI? GetHeadInfoUI(HeadInfo headInfo)
     {

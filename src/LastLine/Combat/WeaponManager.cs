@@ -127,6 +127,22 @@ public sealed class WeaponManager : Singleton<WeaponManager>
             if (w.weaponState == WeaponState.Move) w.CutState(WeaponState.Dead);
     }
 
+    /// <summary>
+    /// Warms every projectile pool to <paramref name="headroom"/> times the most it has held, plus
+    /// <paramref name="extra"/>, and the live list to hold them all; gives how many projectiles were built.
+    /// </summary>
+    public int WarmPools(float headroom, int extra)
+    {
+        int built = 0, total = 0;
+        foreach (var pool in weaponPools.Values)
+        {
+            built += pool.Warm(headroom, extra);
+            total += pool.LiveCount + pool.IdleCount;
+        }
+        weaponBases.EnsureCapacity(total);
+        return built;
+    }
+
     /// <summary>The kind's pool, made on first use; null when there is no runtime.</summary>
     public NodePool<WeaponBase>? GetWeaponObjectPool(WeaponType weaponType)
     {

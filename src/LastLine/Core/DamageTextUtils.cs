@@ -83,30 +83,24 @@ public static class DamageTextUtils
         return layer.Show(request);
     }
 
-    // a set-associative cache: 256 buckets of 4 texts, so that the few values of a fight never push each other
-    // out (one slot per value let two hits of the same fight make their texts again and again)
-    private const int NumberBuckets = 256; // a power of two
-    private const int NumberWays = 4;
-    private static readonly float[] s_cachedValues = new float[NumberBuckets * NumberWays];
-    private static readonly string?[] s_cachedTexts = new string?[NumberBuckets * NumberWays];
-    private static readonly byte[] s_nextWay = new byte[NumberBuckets];
+    // the texts made so far, found by their characters: many different hits share one short text ("1.23万"), so
+    // a fight soon has every text it shows and stops making new ones
+    private const int MaxNumberTexts = 1 << 14;
+    private static readonly Dictionary<string, string> s_numberTexts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_numberLookup =
+        s_numberTexts.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>
-    /// The short text of a number (<see cref="MyUtils.StringFromNumber"/>), from a small cache: the same hit
-    /// repeated does not make its text again.
+    /// The short text of a number (<see cref="MyUtils.StringFromNumber"/>), written into a buffer and looked up
+    /// among the texts made before: a number whose text was shown once makes no new string.
     /// </summary>
     public static string NumberText(float value)
     {
-        int bits = BitConverter.SingleToInt32Bits(value);
-        int bucket = (int)((uint)(bits * -1640531535) >> 24) & (NumberBuckets - 1);
-        int first = bucket * NumberWays;
-        for (int i = first; i < first + NumberWays; i++)
-            if (s_cachedTexts[i] is { } cached && BitConverter.SingleToInt32Bits(s_cachedValues[i]) == bits) return cached;
-        var text = MyUtils.StringFromNumber(value);
-        int slot = first + s_nextWay[bucket];
-        s_nextWay[bucket] = (byte)((s_nextWay[bucket] + 1) % NumberWays);
-        s_cachedValues[slot] = value;
-        s_cachedTexts[slot] = text;
+        Span<char> buffer = stackalloc char[MyUtils.NumberTextMax];
+        var chars = buffer[..MyUtils.FormatNumber(value, buffer)];
+        if (s_numberLookup.TryGetValue(chars, out var text)) return text;
+        text = new string(chars);
+        if (s_numberTexts.Count < MaxNumberTexts) s_numberTexts[text] = text;
         return text;
     }
 

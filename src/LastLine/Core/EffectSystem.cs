@@ -136,6 +136,18 @@ public sealed class EffectSystem : Singleton<EffectSystem>
         effectObjects.Clear();
     }
 
+    /// <summary>
+    /// Warms every effect pool to <paramref name="headroom"/> times the most it has held, plus <paramref name="extra"/>,
+    /// and the live list to hold them all; gives how many effect objects were built.
+    /// </summary>
+    public int WarmPools(float headroom, int extra)
+    {
+        if (m_EffectPoolMap is not { } pools) return 0;
+        int built = pools.Warm(headroom, extra);
+        effectObjects.EnsureCapacity(pools.LiveCount + pools.IdleCount);
+        return built;
+    }
+
     /// <summary>Live and idle effect objects of every id (diagnostics and tests).</summary>
     public (int live, int idle) PoolCounts => m_EffectPoolMap is { } p ? (p.LiveCount, p.IdleCount) : (0, 0);
 

@@ -142,6 +142,19 @@ public sealed class SoundSystem : Singleton<SoundSystem>
         m_SoundPoolMap?.Clear(destroy: true); // every pooled sound object's node is removed
     }
 
+    /// <summary>
+    /// Warms every sound pool to <paramref name="headroom"/> times the most it has held, plus <paramref name="extra"/>,
+    /// and the live lists to hold them all; gives how many sound objects were built.
+    /// </summary>
+    public int WarmPools(float headroom, int extra)
+    {
+        if (m_SoundPoolMap is not { } pools) return 0;
+        int built = pools.Warm(headroom, extra);
+        soundObjects.EnsureCapacity(pools.LiveCount + pools.IdleCount);
+        soundIds.EnsureCapacity(pools.LiveCount + pools.IdleCount);
+        return built;
+    }
+
     /// <summary>Live and idle sound objects of every id (diagnostics and tests).</summary>
     public (int live, int idle) PoolCounts => m_SoundPoolMap is { } p ? (p.LiveCount, p.IdleCount) : (0, 0);
 

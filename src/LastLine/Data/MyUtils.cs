@@ -182,32 +182,63 @@ public static class MyUtils
     /// </summary>
     public static string StringFromNumber(float numberF)
     {
-        if (!(numberF >= 1f)) return "0";
+        Span<char> text = stackalloc char[NumberTextMax];
+        return new string(text[..FormatNumber(numberF, text)]);
+    }
+
+    /// <summary>The longest text <see cref="FormatNumber"/> writes.</summary>
+    public const int NumberTextMax = 48;
+
+    /// <summary>
+    /// Writes the short text of a number (<see cref="StringFromNumber"/>) into <paramref name="text"/> (at least
+    /// <see cref="NumberTextMax"/> characters) without making a string; gives the count of characters written.
+    /// </summary>
+    public static int FormatNumber(float numberF, Span<char> text)
+    {
+        if (!(numberF >= 1f)) { text[0] = '0'; return 1; }
         if (float.IsPositiveInfinity(numberF)) numberF = float.MaxValue;
-        string digits = PlainDigits(numberF);
+        Span<char> digitBuffer = stackalloc char[NumberTextMax];
+        var digits = digitBuffer[..PlainDigits(numberF, digitBuffer)];
         foreach (var (min, lead, after, unit) in Units)
         {
             if (numberF < min) continue;
-            if (after == 0) return digits[..Math.Min(lead, digits.Length)];
+            if (after == 0)
+            {
+                int n = Math.Min(lead, digits.Length);
+                digits[..n].CopyTo(text);
+                return n;
+            }
             int end = Math.Min(lead + after, digits.Length);
-            return digits[..lead] + "." + digits[lead..end] + unit;
+            digits[..lead].CopyTo(text);
+            text[lead] = '.';
+            digits[lead..end].CopyTo(text[(lead + 1)..]);
+            int w = lead + 1 + end - lead;
+            unit.AsSpan().CopyTo(text[w..]);
+            return w + unit.Length;
         }
-        return "0";
+        text[0] = '0';
+        return 1;
     }
 
     /// <summary>The integer digits of the value taken to 7 significant digits, without grouping.</summary>
-    private static string PlainDigits(float value)
+    private static int PlainDigits(float value, Span<char> digits)
     {
         if (value < 7.9e28f)
         {
             var d = decimal.Truncate((decimal)value);
-            return d.ToString(CultureInfo.InvariantCulture);
+            d.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+            return written;
         }
         // Beyond the decimal range: the 7 significant digits followed by zeros up to the magnitude.
-        var e = value.ToString("E6", CultureInfo.InvariantCulture); // d.dddddde+XXX
-        int exp = int.Parse(e.AsSpan(e.IndexOf('E') + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        var mantissa = e[0] + e.Substring(2, 6);
-        return mantissa.PadRight(exp + 1, '0');
+        Span<char> e = stackalloc char[16];
+        value.TryFormat(e, out int length, "E6", CultureInfo.InvariantCulture); // d.dddddde+XXX
+        e = e[..length];
+        int exp = int.Parse(e[(e.IndexOf('E') + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        digits[0] = e[0];
+        e.Slice(2, 6).CopyTo(digits[1..]);
+        int count = Math.Max(7, exp + 1);
+        digits[7..count].Fill('0');
+        return count;
     }
 
     /// <summary>"mm:ss" countdown text, or "h:mm:ss" when there are hours or <paramref name="isShowHour"/> is set (a negative count shows as 0).</summary>

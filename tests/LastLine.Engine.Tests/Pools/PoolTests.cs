@@ -39,6 +39,36 @@ public class PoolTests
         while (true) { ticks.Add(1); yield return null; }
     }
 
+    [Theory]
+    [InlineData(0, 12, 12)]   // a new pool built up to a count ahead of its first use
+    [InlineData(5, 1.5f, 8)]  // a pool that has held 5 warmed to half as many again (rounded up)
+    public void A_warmed_pool_hands_out_and_takes_back_its_warmed_count_without_building_or_allocating(int usedBefore, float headroom, int expected)
+    {
+        var t = new TestRuntime();
+        var pool = t.Runtime.Pools.Create<Probe>("warm", BuildProbe);
+        var parent = t.Scene.CreateNode("Parent");
+        var first = new List<Probe>();
+        for (int i = 0; i < usedBefore; i++) first.Add(pool.Get(parent, Vector3.Zero)!);
+        foreach (var p in first) pool.Return(p);
+
+        int built = usedBefore == 0 ? pool.Reserve((int)headroom) : pool.Warm(headroom);
+        Assert.Equal(expected - usedBefore, built);
+        Assert.Equal(expected, pool.IdleCount);
+        Assert.Equal(0, pool.Reserve(expected)); // already there: nothing more is built
+
+        var taken = new Probe[expected];
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < expected; i++) taken[i] = pool.Get(parent, activate: false)!;
+            for (int i = 0; i < expected; i++) pool.Return(taken[i]);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Assert.Equal(0, allocated); // the first round may meet the nodes' first joining of the scene
+        }
+        Assert.Equal(expected, pool.LiveCount + pool.IdleCount);
+        Assert.All(taken, p => Assert.Equal(1, p.Made));
+    }
+
     [Fact]
     public void Return_deactivates_parks_and_ends_everything_of_the_use_and_reuse_behaves_like_new()
     {

@@ -100,6 +100,7 @@ public sealed class FightPanel : BasePanel, IFightPanel
     private readonly Dictionary<int, string> _killTexts = new();
     private int _shownGold = int.MinValue;
     private int _shownLevel = int.MinValue;
+    private int _shownChapter = int.MinValue;
 
     /// <summary>True while the pause screen is open.</summary>
     public bool IsPauseShown => pausePanel is { ActiveSelf: true };
@@ -225,6 +226,7 @@ public sealed class FightPanel : BasePanel, IFightPanel
         if (PanelCanvasGroup is { } group) group.Alpha = 1f;
         _shownGold = int.MinValue;
         _shownLevel = int.MinValue;
+        _shownChapter = int.MinValue;
         OnPlayerDataChanged(pd);
 
         hero = HeroManager.instance.GetHeroBase();
@@ -299,7 +301,11 @@ public sealed class FightPanel : BasePanel, IFightPanel
                     : string.Format(CultureInfo.InvariantCulture, "第{0}/30关", pd.curPlayLevel);
         }
         if (txtKillNum is not null) txtKillNum.Text = KillText(pd.levelKillCount);
-        if (txt_chapter is not null) txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "第{0}章", pd.curPlayChapter);
+        if (txt_chapter is not null && pd.curPlayChapter != _shownChapter)
+        {
+            _shownChapter = pd.curPlayChapter;
+            txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "第{0}章", pd.curPlayChapter);
+        }
     }
 
     private string KillText(int count)

@@ -59,6 +59,8 @@ public sealed class GUIAchievement : Component
     }
 
     /// <summary>Shows a new progress of the current tier.</summary>
+    private Achievement? _described;
+
     public void ProgressUpdate(int progressValue)
     {
         progress = progressValue;
@@ -68,10 +70,15 @@ public sealed class GUIAchievement : Component
         float fill = requirement > 0 ? Math.Min(1f, progressValue / requirement) : 1f;
         if (float.IsNaN(fill) || fill < 0) fill = 0;
         if (Img_bar is not null) Img_bar.FillAmount = fill;
-        if (Txt_des is not null) Txt_des.Text = Describe(tier);
+        if (!ReferenceEquals(tier, _described))
+        {
+            // the same tier's texts while its progress grows
+            if (Txt_des is not null) Txt_des.Text = Describe(tier);
+            if (Txt_rewardNum is not null) Txt_rewardNum.Text = Num(tier.achievement_quantity);
+            _described = tier;
+        }
         if (Txt_progress is not null)
             Txt_progress.Text = progressValue.ToString(CultureInfo.InvariantCulture) + "/" + Num(requirement);
-        if (Txt_rewardNum is not null) Txt_rewardNum.Text = Num(tier.achievement_quantity);
         Btn_reward?.Node.SetActive(fill >= 1f);
         Go_unfinished?.SetActive(fill < 1f);
         if (fill == 1f) Node.SetAsFirstSibling();

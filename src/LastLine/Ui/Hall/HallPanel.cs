@@ -193,7 +193,11 @@ public sealed class HallPanel : BasePanel, IHallPanel
 
     public override void OnPause() => Node.SetActive(false);
 
-    public override void OnResume() => Node.SetActive(true);
+    public override void OnResume()
+    {
+        Node.SetActive(true);
+        OnPlayerDataChange(playerData); // what changed while it was hidden (a battle's coins)
+    }
 
     public override void OnExit() => Node.SetActive(false);
 
@@ -302,14 +306,20 @@ public sealed class HallPanel : BasePanel, IHallPanel
 
     // ---- top bar -------------------------------------------------------------------------------
 
+    private (int level, int energy, int energyMax, int gold, int gems) _shown = (-1, -1, -1, -1, -1);
+
     private void OnPlayerDataChange(PlayerData pd)
     {
-        if (Txt_lv is not null) Txt_lv.Text = pd.playerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Txt_energy is not null) Txt_energy.Text = pd.energy + "/" + MyUtils.EnergyMax;
-        if (Img_energyBar is not null) Img_energyBar.FillAmount = MyUtils.EnergyMax > 0 ? (float)pd.energy / MyUtils.EnergyMax : 0f;
+        if (!Node.ActiveInHierarchy) return; // hidden under a battle: shown again through OnResume or OnEnter
         var pdm = PlayerDataManager.instance;
-        if (Txt_coin is not null) Txt_coin.Text = MyUtils.StringFromNumber(pdm.GetCurrency(CurrencyType.Gold));
-        if (Txt_gem is not null) Txt_gem.Text = MyUtils.StringFromNumber(pdm.GetCurrency(CurrencyType.Diamond));
+        int gold = pdm.GetCurrency(CurrencyType.Gold), gems = pdm.GetCurrency(CurrencyType.Diamond);
+        if (Img_energyBar is not null) Img_energyBar.FillAmount = MyUtils.EnergyMax > 0 ? (float)pd.energy / MyUtils.EnergyMax : 0f;
+        // the record changes with every coin of a battle: a text is made again only when its number has changed
+        if (Txt_lv is not null && pd.playerLevel != _shown.level) Txt_lv.Text = pd.playerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Txt_energy is not null && (pd.energy, MyUtils.EnergyMax) != (_shown.energy, _shown.energyMax)) Txt_energy.Text = pd.energy + "/" + MyUtils.EnergyMax;
+        if (Txt_coin is not null && gold != _shown.gold) Txt_coin.Text = MyUtils.StringFromNumber(gold);
+        if (Txt_gem is not null && gems != _shown.gems) Txt_gem.Text = MyUtils.StringFromNumber(gems);
+        _shown = (pd.playerLevel, pd.energy, MyUtils.EnergyMax, gold, gems);
     }
 
     private void OnPlayerLevelUp(string line, int amount)

@@ -180,10 +180,22 @@ public sealed class MapPanel : BasePanel
 
     // ---- refresh -----------------------------------------------------------------------------------------
 
+    private (int chapter, int best, bool allDone) _shown = (-1, -1, false);
+
     public void OnPlayerDataChange(PlayerData pd)
     {
         if (!initialised || pd is null) return;
         int chapter = SafeChapter(pd.curPlayChapter, nameof(pd.curPlayChapter));
+        // a coin or a kill changes the record many times a battle: the chapter's texts and picture are made again
+        // only when what they show has changed
+        var shown = (chapter, pd.theBestLevel, pd.curPlayChapter < pd.curUnlockedChapter);
+        if (shown == _shown)
+        {
+            Btn_continue?.Node.SetActive(pd.curPlayLevel > 1 || pd.cardPool.Count > 0);
+            SetLocks(pd);
+            return;
+        }
+        _shown = shown;
         if (text_Txt_chapter is not null)
             text_Txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "章节{0}.{1}", chapter, GetChapterName(chapter));
         if (text_Txt_curLevel is not null)
