@@ -165,11 +165,7 @@ public sealed class ChapterRewardPanel : BasePanel
         else cell.InitEquip(entry.equiopId);
     }
 
-    private void Close()
-    {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
-    }
+    private void Close() => this.PopIfOnTop(UIPanelLayer.Middle_1);
 
     private void Hide()
     {
