@@ -19,18 +19,23 @@ public class DialogWindowTests
     private static bool Gold((byte R, byte G, byte B) c) => c.R > 220 && c.G > 170 && c.B < 90;
     private static bool Yellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 190 && c.B > 90 && c.B < 160;
 
+    // the pictures are taken after this many frames of 1/60 s: past the fades; a toast is taken sooner, as it
+    // hides itself after 1.5 s (90 frames)
+    private const int DialogFrames = 90;
+    private const int ToastFrames = 60;
+
     // the window shows the canvas at half size: canvas point (x, y) from the bottom left is window pixel (x/2, 960 - y/2)
-    public static TheoryData<string, int, int, int, int, string, int> Shots => new()
+    public static TheoryData<string, int, int, int, int, string, int, int> Shots => new()
     {
-        { "Tips", 60, 330, 480, 370, "light", 150 },          // the toast's white text over its dark bar
-        { "TipsRes", 240, 330, 480, 370, "yellow", 150 },     // the yellow resource line beside its icon
-        { "UnlockUAV", 160, 330, 380, 470, "blue", 3000 },    // the drone picture
-        { "UnlockSkin", 160, 330, 380, 470, "light", 300 },   // the skin picture on its rays
-        { "Loading", 70, 830, 230, 860, "gold", 600 },        // the bar filled to 42%
-        { "DataWrong", 180, 540, 360, 610, "red", 3000 },     // the quit button
-        { "CommonTips", 60, 300, 480, 340, "orange", 4000 },  // the orange title band of style 0
-        { "CommonTipsBlue", 60, 300, 480, 340, "blue", 4000 },// the blue title band of style 1
-        { "Reward", 180, 700, 360, 760, "green", 3000 },      // the confirm button under the cells
+        { "Tips", 60, 330, 480, 370, "light", 150, ToastFrames },          // the toast's white text over its dark bar
+        { "TipsRes", 240, 330, 480, 370, "yellow", 150, ToastFrames },     // the yellow resource line beside its icon
+        { "UnlockUAV", 160, 330, 380, 470, "blue", 3000, DialogFrames },    // the drone picture
+        { "UnlockSkin", 160, 330, 380, 470, "light", 300, DialogFrames },   // the skin picture on its rays
+        { "Loading", 70, 830, 230, 860, "gold", 600, DialogFrames },        // the bar filled to 42%
+        { "DataWrong", 180, 540, 360, 610, "red", 3000, DialogFrames },     // the quit button
+        { "CommonTips", 60, 300, 480, 340, "orange", 4000, DialogFrames },  // the orange title band of style 0
+        { "CommonTipsBlue", 60, 300, 480, 340, "blue", 4000, DialogFrames },// the blue title band of style 1
+        { "Reward", 180, 700, 360, 760, "green", 3000, DialogFrames },      // the confirm button under the cells
     };
 
     private static Func<(byte R, byte G, byte B), bool> Colour(string name) => name switch
@@ -46,13 +51,13 @@ public class DialogWindowTests
 
     [SkippableTheory]
     [MemberData(nameof(Shots))]
-    public void Each_dialog_draws_as_a_player_sees_it(string scene, int x0, int y0, int x1, int y1, string colour, int least)
+    public void Each_dialog_draws_as_a_player_sees_it(string scene, int x0, int y0, int x1, int y1, string colour, int least, int frames)
     {
         DisplayNeeds.RequireDisplayOr("Xvfb");
         var shot = Path.Combine(RepoPaths.Artifacts, $"window-dialog-{scene}.png");
         File.Delete(shot);
         using var data = new TempFolder();
-        string[] game = [RepoPaths.ExecutableDll, "--frames", "90", "--screenshot", shot, "--data-dir", data.Path];
+        string[] game = [RepoPaths.ExecutableDll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data.Path];
         var env = new Dictionary<string, string?> { ["LASTLINE_SHOW_TEMPLATE"] = "Res/GameTests/Dialogs/" + scene };
         var result = DisplayNeeds.RunWindowed(game, Limit, env);
 
@@ -70,7 +75,7 @@ public class DialogWindowTests
     {
         DisplayNeeds.RequireDisplayOr("Xvfb");
         var shot = Path.Combine(RepoPaths.Artifacts, "window-dialog-Loading.png");
-        if (!File.Exists(shot)) Each_dialog_draws_as_a_player_sees_it("Loading", 70, 830, 230, 860, "gold", 600);
+        if (!File.Exists(shot)) Each_dialog_draws_as_a_player_sees_it("Loading", 70, 830, 230, 860, "gold", 600, DialogFrames);
         var pic = Picture.Load(shot);
         // the track runs from window x 69 to 471; 42% of it ends near x 238
         int end = Enumerable.Range(60, 420).Where(x => Enumerable.Range(835, 20).Any(y => Gold(pic[x, y]))).Max();
