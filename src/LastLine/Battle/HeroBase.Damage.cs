@@ -23,6 +23,8 @@ public partial class HeroBase
 
     private Action? _afterDeath;
     private Action? _endSlow;
+    // the blocked line is written for the first hit of an invincible span, not for each of its hits
+    private bool _invincibleHitLogged;
 
     /// <summary>A hit: the armor shield, invincibility or a dodge stop it; otherwise it costs HP.</summary>
     public override void BeAttacked(float subHp, bool isCanRepel, Node? enemyTrans, float repelValue, bool isCrit)
@@ -40,9 +42,11 @@ public partial class HeroBase
         }
         if (isInvincible)
         {
-            MyDebuger.Log(BlockedLog);
+            if (!_invincibleHitLogged) MyDebuger.Log(BlockedLog);
+            _invincibleHitLogged = true;
             return;
         }
+        _invincibleHitLogged = false;
         if (nowDodge > 0 && RandomUtils.RandomRange(0f, 1f) <= nowDodge)
         {
             MyDebuger.Log(DodgedLog);

@@ -693,6 +693,7 @@ public partial class HeroBase
         var fx = (effectSystem ?? EffectSystem.instance).CreateEffects(EffectDefine.INVINCIBLE, Node, time, false, true, new Vector3(0, 1, 0), true);
         if (fx is not null) fx.transform.LocalScale = new Vector3(0.8f, 1, 1);
         isInvincible = true;
+        _invincibleHitLogged = false;
         Runtime.Timers.After(time, () => isInvincible = false, owner: Node);
     }
 

@@ -84,6 +84,34 @@ public sealed class HeroDamageTests
     }
 
     [Fact]
+    public void An_invincible_span_logs_its_blocked_hits_once_and_the_next_span_again()
+    {
+        using var f = new HeroField();
+        var hero = f.MakeHero();
+        int Blocked() => f.H.Logs.Entries.Count(e => e.Message.Contains(HeroBase.BlockedLog, StringComparison.Ordinal));
+        float hp = hero.nowHp;
+
+        // held on from outside, as a check scene does: a stream of hits, one line
+        hero.isInvincible = true;
+        for (int i = 0; i < 20; i++) { hero.BeAttacked(50, false, null, 0, false); f.StepSeconds(0.1); }
+        Assert.Equal(hp, hero.nowHp);
+        Assert.Equal(1, Blocked());
+
+        // a timed span after a hit that landed: its first hit is written again
+        hero.isInvincible = false;
+        hero.BeAttacked(5, false, null, 0, false);
+        hero.SetInvincible(2);
+        for (int i = 0; i < 5; i++) hero.BeAttacked(50, false, null, 0, false);
+        Assert.Equal(2, Blocked());
+
+        // a span straight after another, with no hit between them, is a span of its own
+        f.StepSeconds(2.1);
+        hero.SetInvincible(2);
+        hero.BeAttacked(50, false, null, 0, false);
+        Assert.Equal(3, Blocked());
+    }
+
+    [Fact]
     public void A_sure_dodge_takes_no_damage()
     {
         using var f = new HeroField();

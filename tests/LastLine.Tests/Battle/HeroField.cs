@@ -95,6 +95,15 @@ public sealed class HeroField : IDisposable
         AIManager.instance.AddAI(id, new Vector3(x, y, 0), false, 1f, false)
         ?? throw new InvalidOperationException($"enemy {id} did not spawn:\n{H.Logs}");
 
+    /// <summary>A frozen enemy 3001 on the ground at x that does not die of a few shots (<paramref name="hp"/> added).</summary>
+    public AIBase Target(float x, float hp = 100000)
+    {
+        var ai = Spawn(3001, x);
+        ai.AddHp(hp);
+        ai.SetIsStopTime(true);
+        return ai;
+    }
+
     /// <summary>An enemy of a kind made here (no template): a box on layer "AI" with the row of 3001.</summary>
     public T Make<T>(float x, float y = Ground, float hp = 1000) where T : AIBase, new()
     {

@@ -9,14 +9,6 @@ public sealed class HeroKagebunsinTests
 {
     private static SkillData Card(int id) => new() { skill_ID = id };
 
-    private static AIBase Target(HeroField f, float x)
-    {
-        var ai = f.Spawn(3001, x);
-        ai.AddHp(100000);
-        ai.SetIsStopTime(true);
-        return ai;
-    }
-
     [Fact]
     public void A_card_picked_twice_is_mirrored_once_and_sets_the_clones_flags()
     {
@@ -44,7 +36,7 @@ public sealed class HeroKagebunsinTests
         Assert.False(hero.kagebunsin);
         Assert.False(hero.shadowSkeletonController!.Node.ActiveSelf);
         hero.isInvincible = true;
-        Target(f, 3f);
+        f.Target(3f);
         hero.shootMore = 2;
         hero.heroKagebunsin!.OnEnableSkill(Card(9208));
         Assert.True(f.RunUntil(() => f.Live(WeaponType.Bullet).Any(), 120));
@@ -65,7 +57,7 @@ public sealed class HeroKagebunsinTests
         Assert.Equal(hero.nowAttackForce, clone.nowAttackForce);
         Assert.Equal(30, clone.currentAmmo);
         hero.isInvincible = true;
-        var ai = Target(f, 3f);
+        var ai = f.Target(3f);
         f.Step(12);
         int reports = f.Ammo.Count;
         Assert.True(f.RunUntil(() => f.Live(WeaponType.Bullet).Count() >= 2, 120));
@@ -88,7 +80,7 @@ public sealed class HeroKagebunsinTests
         var clone = hero.heroKagebunsin!;
         clone.InitFrom(hero);
         hero.isInvincible = true;
-        Target(f, 3f);
+        f.Target(3f);
         f.Step(12);
         // the hero holds its fire: only the clone shoots here
         hero.SetIsStopAction(true);

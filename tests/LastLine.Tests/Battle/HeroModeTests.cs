@@ -9,21 +9,13 @@ namespace LastLine.Tests.Battle;
 /// <summary>The gatling and meteor modes with their restores, the fire line, the kill boost and the timed card skills.</summary>
 public sealed class HeroModeTests
 {
-    private static AIBase Target(HeroField f, float x, float hp = 100000)
-    {
-        var ai = f.Spawn(3001, x);
-        ai.AddHp(hp);
-        ai.SetIsStopTime(true);
-        return ai;
-    }
-
     [Fact]
     public void The_gatling_fires_100_rounds_fast_and_the_reload_after_them_puts_the_gun_back()
     {
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10011));
         hero.isInvincible = true;
-        var ai = Target(f, 3f);
+        var ai = f.Target(3f);
         f.Step(10); // past the start-up report
         hero.throughShoot = 1;
         hero.HandleGatling();
@@ -93,7 +85,7 @@ public sealed class HeroModeTests
         hero.nowGatlingChance = 1;
         hero.nowHealR = 1;
         hero.nowHeal = 0.1f;
-        var ai = Target(f, 3f, 0);
+        var ai = f.Target(3f, 0);
         hero.SetStatsForTests(hp: 50);
         hero.OnAIBaseDead(ai);
         Assert.Equal(SoundDefine.BULLET_GATLING, hero._bulletSound);
@@ -106,22 +98,18 @@ public sealed class HeroModeTests
         Assert.Equal(50 + hero.nowMaxHp * 0.2f, hero.nowHp, 3);
     }
 
-    [Fact]
-    public void The_gatling_waits_for_its_cooldown_and_stops_from_level_30()
+    [Theory]
+    [InlineData(30, 0, false)]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 0, true)]
+    public void The_gatling_waits_for_its_cooldown_and_stops_from_level_30(int level, int cooldown, bool starts)
     {
-        using var f = new HeroField(1, 30);
+        using var f = new HeroField(1, level);
         var hero = f.MakeHero(HeroField.Gear(10011));
         hero.nowGatlingChance = 1;
-        var ai = Target(f, 3f, 0);
-        hero.OnAIBaseDead(ai);
-        Assert.Empty(f.GatlingAsks);
-        f.Record.curPlayLevel = 3;
-        hero.gatlingCD = 2;
-        hero.OnAIBaseDead(ai);
-        Assert.Empty(f.GatlingAsks);
-        hero.gatlingCD = 0;
-        hero.OnAIBaseDead(ai);
-        Assert.Single(f.GatlingAsks);
+        hero.gatlingCD = cooldown;
+        hero.OnAIBaseDead(f.Target(3f, 0));
+        Assert.Equal(starts ? 1 : 0, f.GatlingAsks.Count);
     }
 
     [Fact]
@@ -129,7 +117,7 @@ public sealed class HeroModeTests
     {
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10015));
-        var ai = Target(f, 3f, 0);
+        var ai = f.Target(3f, 0);
         for (int i = 0; i < 7; i++) hero.OnAIBaseDead(ai);
         // the boosts compound on the gap and stop once it is 0.24 or less: three for this gun
         Assert.Equal(0.15f, hero.skillIncreasedAtkSp, 4);
@@ -152,7 +140,7 @@ public sealed class HeroModeTests
         var hero = f.MakeHero(HeroField.Gear(10053));
         hero.isInvincible = true;
         hero.nowReloadSpeed = 0;
-        Target(f, 3f);
+        f.Target(3f);
         f.Step(2);
         // the hero shoots only when told, here
         hero.SetIsStopAction(true);
@@ -188,7 +176,7 @@ public sealed class HeroModeTests
         var hero = f.MakeHero(HeroField.Gear(10052));
         hero.isInvincible = true;
         hero.nowReloadSpeed = 0.1f;
-        var ai = Target(f, 2.5f);
+        var ai = f.Target(2.5f);
         float hp = ai.nowHp;
         f.Step(2);
         for (int i = 0; i < 60; i++) hero.PutNormalAttack();
@@ -262,8 +250,8 @@ public sealed class HeroModeTests
     {
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10051));
-        var a = Target(f, 3f);
-        var b = Target(f, -3f);
+        var a = f.Target(3f);
+        var b = f.Target(-3f);
         float ha = a.nowHp, hb = b.nowHp;
         hero.ThunderStrike();
         f.Step(3);

@@ -9,13 +9,25 @@ namespace LastLine.Tests.Battle;
 /// <summary>Scanning, aiming at the hip, the shot rhythm, the magazine and reload, the shot patterns.</summary>
 public sealed class HeroShootingTests
 {
-    /// <summary>A frozen enemy that does not die of a few shots.</summary>
-    private static AIBase Target(HeroField f, float x, float hp = 100000)
+    /// <summary>An invincible hero with the weapon, a frozen target 3 in front of it, and the first scans done.</summary>
+    private static (HeroBase hero, AIBase target) Armed(HeroField f, int weapon = 10011)
     {
-        var ai = f.Spawn(3001, x);
-        ai.AddHp(hp);
-        ai.SetIsStopTime(true);
-        return ai;
+        var hero = f.MakeHero(HeroField.Gear(weapon));
+        hero.isInvincible = true;
+        var ai = f.Target(3f);
+        f.Step(2);
+        return (hero, ai);
+    }
+
+    /// <summary>The second-target weapon aimed at a target with another enemy just behind it.</summary>
+    private static (HeroBase hero, AIBase main, AIBase second) WithSecondTarget(HeroField f)
+    {
+        var hero = f.MakeHero(HeroField.Gear(10033));
+        hero.isInvincible = true;
+        var main = f.Target(3f);
+        var second = f.Target(4.5f);
+        f.Step(2);
+        return (hero, main, second);
     }
 
     [Fact]
@@ -24,9 +36,9 @@ public sealed class HeroShootingTests
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10011));
         hero.isInvincible = true;
-        Target(f, 3.5f);
-        var near = Target(f, -2f);
-        Target(f, 6f); // outside the box
+        f.Target(3.5f);
+        var near = f.Target(-2f);
+        f.Target(6f); // outside the box
         f.Step(2);
         Assert.Same(near, hero.attackTarget);
         Assert.True(hero.isAttack);
@@ -47,8 +59,8 @@ public sealed class HeroShootingTests
         using var f = new HeroField();
         var hero = f.MakeHero();
         hero.isInvincible = true;
-        var first = Target(f, 2f);
-        Target(f, -2f);
+        var first = f.Target(2f);
+        f.Target(-2f);
         f.Step(2);
         Assert.Same(first, hero.attackTarget);
     }
@@ -59,7 +71,7 @@ public sealed class HeroShootingTests
         using var f = new HeroField();
         var hero = f.MakeHero();
         hero.isInvincible = true;
-        var ai = Target(f, 3f);
+        var ai = f.Target(3f);
         f.Step(2);
         Assert.True(hero.isAttack);
         ai.Node.Position = new Vector3(6.4f, HeroField.Ground, 0);
@@ -82,7 +94,7 @@ public sealed class HeroShootingTests
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10011));
         hero.isInvincible = true;
-        Target(f, 3f);
+        f.Target(3f);
         var times = new List<double>();
         int last = 0;
         for (int i = 0; i < 200; i++)
@@ -109,7 +121,7 @@ public sealed class HeroShootingTests
         using var f = new HeroField();
         var hero = f.MakeHero(HeroField.Gear(10033)); // 6 rounds, 1.8 s reload
         hero.isInvincible = true;
-        Target(f, 3f);
+        f.Target(3f);
         Assert.True(f.RunUntil(() => f.Ammo.Contains((0, 6)), 900));
         Assert.True(hero.reloading);
         f.Step();
@@ -153,10 +165,7 @@ public sealed class HeroShootingTests
     public void The_pattern_cards_decide_how_many_bullets_a_shot_makes(int shootMore, bool backShoot, int bullets, int aimedAtTarget)
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10011));
-        hero.isInvincible = true;
-        var ai = Target(f, 3f);
-        f.Step(2);
+        var (hero, ai) = Armed(f);
         hero.shootMore = shootMore;
         hero.backShoot = backShoot;
         hero.PutNormalAttack();
@@ -171,17 +180,15 @@ public sealed class HeroShootingTests
         }
     }
 
-    [Fact]
-    public void The_fan_shots_are_turned_by_their_angle()
+    [Theory]
+    [InlineData(4f, 0f, 0f, 90f, 0f, 4f)]
+    // (4, 1 + 0.5) turned by -4.5 degrees: (4 cos r - 1.5 sin r, 4 sin r + 1.5 cos r)
+    [InlineData(4f, 1f, 0.5f, -4.5f, 4.105358f, 1.181540f)]
+    public void The_fan_shots_are_turned_by_their_angle(float toX, float toY, float jitter, float angle, float x, float y)
     {
-        var from = new Vector3(0, 0, 0);
-        var d = BulletWeapon.TurnedAim(from, new Vector3(4, 0, 0), 0, 90);
-        Assert.Equal(0, d.X, 4);
-        Assert.Equal(4, d.Y, 4);
-        d = BulletWeapon.TurnedAim(from, new Vector3(4, 1, 0), 0.5f, -4.5f);
-        float r = -4.5f * MathF.PI / 180;
-        Assert.Equal(MathF.Cos(r) * 4 - MathF.Sin(r) * 1.5f, d.X, 4);
-        Assert.Equal(MathF.Sin(r) * 4 + MathF.Cos(r) * 1.5f, d.Y, 4);
+        var d = BulletWeapon.TurnedAim(Vector3.Zero, new Vector3(toX, toY, 0), jitter, angle);
+        Assert.Equal(x, d.X, 4);
+        Assert.Equal(y, d.Y, 4);
     }
 
     [Theory]
@@ -197,10 +204,7 @@ public sealed class HeroShootingTests
     public void Bullets_carry_the_shooters_values()
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10011));
-        hero.isInvincible = true;
-        Target(f, 3f);
-        f.Step(2);
+        var (hero, _) = Armed(f);
         hero.throughShoot = 2;
         hero.airShootAgain = 1;
         hero.seckillBullet = 1;
@@ -221,10 +225,7 @@ public sealed class HeroShootingTests
     public void At_full_hp_the_full_hp_attack_raises_the_bullets_force_and_rage_below_it()
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10011));
-        hero.isInvincible = true;
-        Target(f, 3f);
-        f.Step(2);
+        var (hero, _) = Armed(f);
         hero.nowFullHpAtk = 1;
         hero.nowRageState = true;
         hero.PutNormalAttack();
@@ -240,10 +241,7 @@ public sealed class HeroShootingTests
     public void Every_tenth_bullet_of_the_cannon_weapon_adds_a_shell()
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10025));
-        hero.isInvincible = true;
-        Target(f, 3f);
-        f.Step(2);
+        var (hero, _) = Armed(f, 10025);
         for (int i = 0; i < 9; i++) hero.PutNormalAttack();
         Assert.Empty(f.Live(WeaponType.Cannon));
         hero.PutNormalAttack();
@@ -256,11 +254,7 @@ public sealed class HeroShootingTests
     public void The_second_target_bullet_goes_to_an_enemy_near_the_target_and_does_not_pierce()
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10033));
-        hero.isInvincible = true;
-        var main = Target(f, 3f);
-        var second = Target(f, 4.5f);
-        f.Step(2);
+        var (hero, main, second) = WithSecondTarget(f);
         Assert.Same(main, hero.attackTarget);
         hero.throughShoot = 2;
         hero.PutNormalAttack();
@@ -281,11 +275,7 @@ public sealed class HeroShootingTests
     public void A_pooled_bullet_reused_for_the_second_target_forgets_its_pierce()
     {
         using var f = new HeroField();
-        var hero = f.MakeHero(HeroField.Gear(10033));
-        hero.isInvincible = true;
-        var main = Target(f, 3f);
-        var second = Target(f, 4.5f);
-        f.Step(2);
+        var (hero, _, second) = WithSecondTarget(f);
         // a piercing bullet goes back to the pool...
         var b = (BulletWeapon)WeaponManager.instance.GetWeapon(new WeaponInfo(WeaponType.Bullet, hero))!;
         b.throughShoot = 2;
@@ -297,7 +287,6 @@ public sealed class HeroShootingTests
         var extra = f.Live(WeaponType.Bullet).Cast<BulletWeapon>().Single(x => x.attackTarget == second);
         Assert.Equal(0, extra.throughShoot);
         Assert.Equal(0, extra.airShootAgain);
-        _ = main;
     }
 
     [Fact]
@@ -310,7 +299,7 @@ public sealed class HeroShootingTests
         Assert.NotNull(hero.WeaponPointBone);
         Assert.Equal(HeroBase.DefaultBulletPoint, hero.WeaponPointBone!.Name);
         hero.isInvincible = true;
-        Target(f, 3f);
+        f.Target(3f);
         Assert.True(f.RunUntil(() => f.Live(WeaponType.Bullet).Any(), 300));
         var b = (BulletWeapon)f.Live(WeaponType.Bullet).First();
         var muzzle = hero.skeletonController.skeletonAnimation.BoneWorldPosition(hero.WeaponPointBone);

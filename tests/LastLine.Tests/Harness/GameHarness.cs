@@ -118,7 +118,12 @@ public sealed class GameHarness : IDisposable
         var node = Find(path) ?? throw new InvalidOperationException($"Nothing at \"{path}\".");
         var rect = node.GetComponent<UiRect>() ?? throw new InvalidOperationException($"\"{path}\" is not a UI element.");
         if (!node.ActiveInHierarchy) throw new InvalidOperationException($"\"{path}\" is not shown.");
-        var at = rect.ScreenRect.Center;
+        Tap(rect.ScreenRect.Center);
+    }
+
+    /// <summary>A tap at a screen point: the pointer down in one frame and up in the next.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
         Runtime.Input.SetPointer(at, true);
         Step();
         Runtime.Input.SetPointer(at, false);

@@ -35,14 +35,17 @@ public class CloudSaveTests
         int before = Directory.Exists(CloudDir(h)) ? Directory.GetFiles(CloudDir(h), "*.json").Length : 0;
         h.Click(Canvas + "cloud_panel/Cloud/platform_upload");
         Assert.True(Until(h, () => Directory.Exists(CloudDir(h)) && Directory.GetFiles(CloudDir(h), "*.json").Length > before), h.Logs.ToString());
+        // and the refresh the upload starts has read the new save back (it ends with the download open)
+        Assert.True(Until(h, () => DownloadButton(h).Interactable), h.Logs.ToString());
         h.Step(2);
     }
+
+    private static UiButton DownloadButton(GameHarness h) => h.Find(Canvas + "cloud_panel/Local/platform_download")!.GetComponent<UiButton>()!;
 
     private static void Download(GameHarness h, Func<bool> done)
     {
         Manager(h).update_cloud_game_save();
-        var button = h.Find(Canvas + "cloud_panel/Local/platform_download")!.GetComponent<UiButton>()!;
-        Assert.True(Until(h, () => button.Interactable), h.Logs.ToString());
+        Assert.True(Until(h, () => DownloadButton(h).Interactable), h.Logs.ToString());
         h.Click(Canvas + "cloud_panel/Local/platform_download");
         Assert.True(Until(h, done), h.Logs.ToString());
     }
@@ -55,7 +58,17 @@ public class CloudSaveTests
         var original = store.GetString(PlayerDataManager.PlayerDataKey);
         var fileBefore = File.ReadAllBytes(FileStore.FilePath);
 
-        Upload(h);
+        // the full cooldown shows while the save is written; the refresh the upload starts then counts it down
+        const string timePath = "cloud_panel/Cloud/cloud_game_save_time";
+        h.Click(Canvas + "cloud_panel/Cloud/platform_upload");
+        Assert.True(Until(h, () => Text(h, timePath) == "30:00:00"), Text(h, timePath));
+        Assert.True(Until(h, () => DownloadButton(h).Interactable), h.Logs.ToString());
+        long uploadNext = long.Parse(store.GetString(CloudSaveFile.UploadNextTimeKey), CultureInfo.InvariantCulture);
+        long remaining = uploadNext - h.Now.ToUnixTimeSeconds();
+        Assert.InRange(remaining, 108_000 - 10, 108_000);
+        var countdown = Assert.Single(System.Text.RegularExpressions.Regex.Matches(Text(h, timePath), @"^倒计时:(\d+):(\d\d):(\d\d)$")).Groups;
+        long shown = long.Parse(countdown[1].Value, CultureInfo.InvariantCulture) * 3600 + int.Parse(countdown[2].Value, CultureInfo.InvariantCulture) * 60 + int.Parse(countdown[3].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(shown, remaining, 108_000); // counted at the refresh, a moment before now
         var xml = Assert.Single(Directory.GetFiles(CloudDir(h), "*.xml"));
         Assert.Equal(File.ReadAllBytes(FileStore.FilePath), File.ReadAllBytes(xml)); // the store's own file, unchanged
         Assert.NotEqual(fileBefore, File.ReadAllBytes(xml)); // ... as written with the new cooldown
@@ -64,7 +77,6 @@ public class CloudSaveTests
         Assert.Contains("\"progressValue\": 4", fields);
         Assert.Contains("最高章节:4", fields);
         Assert.Equal("最高章节:4\n钻石:777", Text(h, "cloud_panel/Cloud/cloud_game_save"));
-        Assert.Equal("30:00:00", Text(h, "cloud_panel/Cloud/cloud_game_save_time"));
         Assert.False(Shown(h, "cloud_panel/Cloud/platform_upload"));
 
         // the player plays on: the record changes

@@ -117,14 +117,7 @@ public class PlatformStartTests
     public void A_restored_login_shows_the_name_and_avatar_and_starts_the_regulation_by_open_id()
     {
         var regulation = new FakeRegulation();
-        using var h = Boot(regulation: regulation, before: h =>
-        {
-            var folder = Path.Combine(h.DataDir, "platform");
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(Path.Combine(folder, "me.png"), TinyPng());
-            File.WriteAllText(Path.Combine(folder, LocalPlatformAccount.FileName),
-                "{\"objectId\":\"abc123\",\"openId\":\"open777\",\"name\":\"阿强\",\"avatar\":\"me.png\",\"loggedIn\":true}");
-        });
+        using var h = Boot(regulation: regulation, before: SavedLogin);
         Assert.True(Until(h, () => Shown(h, "Btn_start") && Shown(h, "Top/head_icon") && h.Find(Canvas + "Top/head_icon")!.GetComponent<UiImage>()!.Sprite is not null), h.Logs.ToString());
         var m = Manager(h);
         Assert.Equal("open777", m.userIdentifier);
@@ -205,14 +198,7 @@ public class PlatformStartTests
     public void Logout_clears_the_profile_the_id_the_name_and_the_avatar()
     {
         var regulation = new FakeRegulation();
-        using var h = Boot(regulation: regulation, before: h =>
-        {
-            var folder = Path.Combine(h.DataDir, "platform");
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(Path.Combine(folder, "me.png"), TinyPng());
-            File.WriteAllText(Path.Combine(folder, LocalPlatformAccount.FileName),
-                "{\"objectId\":\"abc123\",\"openId\":\"open777\",\"name\":\"阿强\",\"avatar\":\"me.png\",\"loggedIn\":true}");
-        });
+        using var h = Boot(regulation: regulation, before: SavedLogin);
         var icon = () => h.Find(Canvas + "Top/head_icon")!.GetComponent<UiImage>()!;
         Assert.True(Until(h, () => Shown(h, "Btn_start") && icon().Sprite is not null));
         h.Click(Canvas + "Top/btn_login_out_obj");
@@ -265,6 +251,16 @@ public class PlatformStartTests
     }
 
     /// <summary>A 2×2 PNG.</summary>
+    /// <summary>A login kept from the last session on this machine: 阿强 (abc123, open777) with an avatar beside it.</summary>
+    private static void SavedLogin(GameHarness h)
+    {
+        var folder = Path.Combine(h.DataDir, "platform");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "me.png"), TinyPng());
+        File.WriteAllText(Path.Combine(folder, LocalPlatformAccount.FileName),
+            "{\"objectId\":\"abc123\",\"openId\":\"open777\",\"name\":\"阿强\",\"avatar\":\"me.png\",\"loggedIn\":true}");
+    }
+
     internal static byte[] TinyPng() => Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEUlEQVR4nGP4z8DwH4QZYAwAR8oH+WdZbrcAAAAASUVORK5CYII=");
 }

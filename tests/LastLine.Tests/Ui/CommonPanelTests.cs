@@ -99,11 +99,7 @@ public class CommonPanelTests
         if (path == "Btn_bg")
         {
             var rect = Part(p, "Btn_bg").GetComponent<UiRect>()!.ScreenRect;
-            var at = new System.Numerics.Vector2(rect.X + 20, rect.Y + 20);
-            h.Runtime.Input.SetPointer(at, true);
-            h.Step();
-            h.Runtime.Input.SetPointer(at, false);
-            h.Step();
+            h.Tap(new(rect.X + 20, rect.Y + 20));
         }
         else Click(h, p, path);
         Assert.False(p.Node.ActiveSelf);

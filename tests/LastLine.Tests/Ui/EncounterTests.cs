@@ -32,9 +32,7 @@ public class EncounterTests
     /// </summary>
     private static EncounterPanel Open(GameHarness h, bool rewardMode, Action continuation, Func<EncounterPanel, bool>? want = null)
     {
-        SeedMode(rewardMode);
-        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.EncounterPanel, continuation);
-        var panel = DialogTestKit.Panel<EncounterPanel>(UIPanelType.EncounterPanel);
+        var panel = OpenDropping(rewardMode, continuation);
         Assert.Equal(rewardMode, panel._isAd);
         for (int i = 0; want is not null && !want(panel); i++)
         {
@@ -43,6 +41,36 @@ public class EncounterTests
         }
         h.StepSeconds(BoxDrop);
         return panel;
+    }
+
+    /// <summary>Opens the encounter in a mode and leaves its box dropping.</summary>
+    private static EncounterPanel OpenDropping(bool rewardMode, Action? continuation = null)
+    {
+        SeedMode(rewardMode);
+        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.EncounterPanel, continuation);
+        return DialogTestKit.Panel<EncounterPanel>(UIPanelType.EncounterPanel);
+    }
+
+    /// <summary>A run started with chapters 1 and 2 open.</summary>
+    private static GameHarness StartRun()
+    {
+        var h = DialogTestKit.Boot();
+        h.Record!.curUnlockedChapter = 2;
+        CardSelectTests.StartRun(h);
+        return h;
+    }
+
+    /// <summary>What the right side offers in 300 draws: cards and heals.</summary>
+    private static (int cards, int heals) RightOffers(EncounterPanel panel)
+    {
+        int cards = 0, heals = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            panel.HandleRandom();
+            if (panel.RightIsHeal) heals++;
+            else if (panel._rightRewardSkill) cards++;
+        }
+        return (cards, heals);
     }
 
     /// <summary>The run's battle items: only those given, the other slots empty.</summary>
@@ -94,10 +122,8 @@ public class EncounterTests
     [Fact]
     public void Free_mode_takes_one_offer_free_then_the_other_by_reward_and_closes_once()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
         pd.curPlayChapter = 2;
         Wear(pd, weapon: 10011);
         int runs = 0;
@@ -138,10 +164,8 @@ public class EncounterTests
     [Fact]
     public void Reward_mode_offers_take_all_only_until_something_is_taken_and_every_take_hides_it()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
         pd.curPlayChapter = 3;
         Wear(pd, armor: 20011);
         int runs = 0;
@@ -177,10 +201,8 @@ public class EncounterTests
     [Fact]
     public void Reward_mode_take_all_grants_both_once_and_closes()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
         pd.curPlayChapter = 2;
         int runs = 0;
         var panel = Open(h, true, () => runs++, p => p._leftRewardGold && p._curSelectSkillData is not null);
@@ -200,13 +222,9 @@ public class EncounterTests
     [Fact]
     public void Nothing_can_be_taken_while_the_box_drops()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
-        SeedMode(false);
-        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.EncounterPanel, null);
-        var panel = DialogTestKit.Panel<EncounterPanel>(UIPanelType.EncounterPanel);
+        var panel = OpenDropping(rewardMode: false);
         h.StepSeconds(0.5);
         int gold = Gold, diamonds = Diamonds;
         Click(h, panel, "Btn_select1");
@@ -220,31 +238,15 @@ public class EncounterTests
     [Fact]
     public void The_heal_replaces_the_card_only_in_reward_mode_unless_no_card_is_left()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
-        SeedMode(false);
-        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.EncounterPanel, null);
-        var panel = DialogTestKit.Panel<EncounterPanel>(UIPanelType.EncounterPanel);
-        int cards = 0, heals = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            panel.HandleRandom();
-            if (panel.RightIsHeal) heals++;
-            else if (panel._rightRewardSkill) cards++;
-        }
+        var panel = OpenDropping(rewardMode: false);
+        var (cards, heals) = RightOffers(panel);
         Assert.Equal(0, heals);
         Assert.True(cards > 100, cards.ToString());
 
         panel._isAd = true;
-        cards = heals = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            panel.HandleRandom();
-            if (panel.RightIsHeal) heals++;
-            else if (panel._rightRewardSkill) cards++;
-        }
+        (cards, heals) = RightOffers(panel);
         Assert.InRange(heals, 40, 110);
         Assert.InRange(cards, 40, 110);
 
@@ -272,10 +274,8 @@ public class EncounterTests
     [InlineData(true, 5)]
     public void A_glove_fragment_offer_shows_the_gloves_fragment_card_and_grants_its_fragments(bool rewardMode, int count)
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
         // only the glove is a battle item here: a roll for the weapon or the armor gives way to it
         Wear(pd, glove: 30032);
         int runs = 0;
@@ -307,10 +307,8 @@ public class EncounterTests
     [Fact]
     public void A_card_offer_is_held_and_enabled_at_once_and_the_level_goes_on_only_when_the_panel_closes()
     {
-        using var h = DialogTestKit.Boot();
+        using var h = StartRun();
         var pd = h.Record!;
-        pd.curUnlockedChapter = 2;
-        CardSelectTests.StartRun(h);
         pd.isFirstGame = false;
         int nextLevels = 0;
         Action on = () => nextLevels++;

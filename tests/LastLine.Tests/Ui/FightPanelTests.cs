@@ -50,12 +50,25 @@ internal static class FightKit
         return h;
     }
 
-    /// <summary>A new run from the hall, stepped until the banner has started play.</summary>
-    public static FightPanel StartRun(GameHarness h)
+    /// <summary>A new run from the hall, its state set to ready (nothing stepped yet).</summary>
+    public static void ReadyRun()
     {
         UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
         GameManager.instance.ResetPlayerFightData();
         GameManager.instance.SetGameState_Ready();
+    }
+
+    /// <summary>A new run from the hall, stepped until its HUD is the top of the HUD layer (the banner runs).</summary>
+    public static void ReadyRunToHud(GameHarness h)
+    {
+        ReadyRun();
+        Assert.True(h.RunUntil(() => TopName(UIPanelLayer.Middle_2) == UIPanelType.FightPanel, 100));
+    }
+
+    /// <summary>A new run from the hall, stepped until the banner has started play.</summary>
+    public static FightPanel StartRun(GameHarness h)
+    {
+        ReadyRun();
         Assert.True(h.RunUntil(() => h.Record!.gameState == GameState.Play, 200), h.Logs.ToString());
         return Hud();
     }
@@ -181,10 +194,7 @@ public sealed class FightPanelTests
         using var h = FightKit.Boot(out var assets);
         using var _a = assets;
         var pd = h.Record!;
-        UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
-        GameManager.instance.ResetPlayerFightData();
-        GameManager.instance.SetGameState_Ready();
-        Assert.True(h.RunUntil(() => FightKit.TopName(UIPanelLayer.Middle_2) == UIPanelType.FightPanel, 100));
+        FightKit.ReadyRunToHud(h);
         Assert.Equal("第1关", FightKit.Text(h, "img_tips/txt_tips"));
         Assert.True(FightKit.Shown(h, "img_tips"));
         Assert.False(FightKit.Shown(h, "go_bossTips"));
@@ -220,10 +230,7 @@ public sealed class FightPanelTests
         using var h = FightKit.Boot(out var assets);
         using var _a = assets;
         var pd = h.Record!;
-        UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
-        GameManager.instance.ResetPlayerFightData();
-        GameManager.instance.SetGameState_Ready();
-        Assert.True(h.RunUntil(() => FightKit.TopName(UIPanelLayer.Middle_2) == UIPanelType.FightPanel, 100));
+        FightKit.ReadyRunToHud(h);
         h.StepSeconds(0.3);
         GameManager.instance.SetGameState_Over(false);
         h.StepSeconds(1.5);
@@ -241,9 +248,7 @@ public sealed class FightPanelTests
         });
         using var _a = assets;
         var pd = h.Record!;
-        UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
-        GameManager.instance.ResetPlayerFightData();
-        GameManager.instance.SetGameState_Ready();
+        FightKit.ReadyRun();
         Assert.True(HeroManager.instance.GetHeroBase()!.isSelectSkillBegin);
         Assert.True(h.RunUntil(() => FightKit.TopName(UIPanelLayer.Middle_1) == UIPanelType.CardSelectPanel, 400));
         Assert.NotEqual(GameState.Play, pd.gameState); // the pick's closing starts play

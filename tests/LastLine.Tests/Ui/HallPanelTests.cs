@@ -375,4 +375,70 @@ public class HallPanelTests
         hall.OnEnter(null);
         Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
     }
+
+    // ---- a page without its component ---------------------------------------------------------------
+
+    /// <summary>
+    /// A small hall of its own: the five tabs and five pages, four carrying a recording page and the talent page
+    /// none (as a page not built yet is made). The packaged pages come in through the hall's own template, which a
+    /// test template cannot include, so these stand in for them.
+    /// </summary>
+    private static string BareHall()
+    {
+        static string Node(string name, string components, string children = "") =>
+            $$"""{ "name": "{{name}}", "layer": "UI", "components": [ { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Size": [0, 0] } }{{components}} ]{{(children.Length > 0 ? ", \"children\": [ " + children + " ]" : "")}} }""";
+        static string Tab(string name) => Node(name, """, { "type": "UiImage" }, { "type": "UiButton" }""", Node("Label", ""));
+        const string page = """, { "type": "RecordingPanel" }""";
+        var pages = string.Join(", ",
+            Node("ShopPanel", page), Node("EquipPanel", page), Node("MapPanel", page, Node("Btn_start", """, { "type": "UiButton" }""")),
+            Node("TalentPanel", ""), Node("AchievementPanel", page));
+        var tabs = string.Join(", ", HallPanel.TabPaths.Select(t => Tab(t.Split('/')[^1])));
+        return Node("HallPanel", """, { "type": "HallPanel" }""", Node("bgImage", "", Node("Mid", "", pages) + ", " + Node("Bottom", "", tabs)));
+    }
+
+    private const string BareHallTable = """
+        [ { "panelType": "HallPanel", "path": "Test/BareHall" },
+          { "panelType": "TipsPanel", "path": "Res/Prefabs/UI/TipsPanel" } ]
+        """;
+
+    [Fact]
+    public void A_page_whose_template_has_no_component_shows_as_an_empty_page_and_the_hall_works_on()
+    {
+        TestAssets? assets = null;
+        try
+        {
+            using var h = Boot(Record(energy: 30, chapter: 3), beforeBoot: _ =>
+                assets = new TestAssets().Text(UIPanelManager.PanelTableName, BareHallTable).Template("Test/BareHall", BareHall()));
+            var hall = Hall;
+            Assert.True(hall.Node.ActiveInHierarchy);
+            Assert.Contains("大厅页面 TalentPanel 没有页面组件，显示为空页", h.Logs.ToString());
+            Assert.False(h.Logs.Contains("初始化失败"));
+            Assert.Equal(["ShopPanel", "EquipPanel", "MapPanel", "TalentPanel", "AchievementPanel"], hall.PageNodes.Select(p => p.Name));
+            Assert.Equal(["ShopPanel", "EquipPanel", "MapPanel", "AchievementPanel"], hall.panels.Select(p => p.Node.Name));
+            Assert.Null(hall.GetPanel("Talent"));
+            Assert.Null(hall.GetEquipPanel()); // the stand-in equipment page has no detail view
+            Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
+
+            // its tab switches to it: the page shows alone, and empty
+            // (the stand-in tabs overlap on the screen: they are selected as their buttons do it)
+            hall.SelectTab(HallPanel.TalentTab);
+            Assert.Equal(HallPanel.TalentTab, hall.SelectedTab);
+            var shown = Assert.Single(hall.PageNodes, p => p.ActiveSelf);
+            Assert.Equal("TalentPanel", shown.Name);
+            Assert.Empty(shown.Children);
+
+            // the other tabs, the way out and back in go on as usual
+            hall.SelectTab(HallPanel.ShopTab);
+            Assert.Equal(["ShopPanel"], hall.PageNodes.Where(p => p.ActiveSelf).Select(p => p.Name));
+            hall.OnExit();
+            hall.OnEnter(null);
+            h.StepSeconds(1);
+            Assert.Equal(HallPanel.MapTab, hall.SelectedTab);
+            Assert.Equal(["MapPanel"], hall.PageNodes.Where(p => p.ActiveSelf).Select(p => p.Name));
+        }
+        finally
+        {
+            assets?.Dispose();
+        }
+    }
 }

@@ -165,10 +165,7 @@ public class MapEntryTests
         Assert.Equal(10012, popup.uIWPReward!.EquipSaveData!.id);
         Assert.Equal(20011, popup.uIAMORReward!.EquipSaveData!.id);
         var bg = popup.Node.Find("Bg")!.GetComponent<UiRect>()!.ScreenRect;
-        kit.H.Runtime.Input.SetPointer(new(bg.X + 10, bg.Y + 10), true);
-        kit.H.Step();
-        kit.H.Runtime.Input.SetPointer(new(bg.X + 10, bg.Y + 10), false);
-        kit.H.Step();
+        kit.H.Tap(new(bg.X + 10, bg.Y + 10));
         Assert.Empty(MapTestKit.Stack(UIPanelLayer.Middle_0));
         // a tap on the popup itself keeps it
         popup = OpenDaily(kit);

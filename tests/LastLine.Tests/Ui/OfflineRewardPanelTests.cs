@@ -200,10 +200,7 @@ public class OfflineRewardPanelTests
         Assert.Equal(1, DialogTestKit.SoundsPlayed(SoundDefine.CLICK));
         pd.offlineGold = 100;
         Open();
-        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(20, 20), true);
-        h.Step();
-        h.Runtime.Input.SetPointer(new System.Numerics.Vector2(20, 20), false);
-        h.Step();
+        h.Tap(new(20, 20));
         Assert.False(panel.Node.ActiveSelf);
         Assert.Equal(gold, Gold);
         Assert.Equal(100, pd.offlineGold); // closing keeps the gold for later

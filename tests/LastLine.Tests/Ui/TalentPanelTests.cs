@@ -208,11 +208,7 @@ public class TalentPanelTests
         h.Click(info.Node.Find("Frame")!.Path);
         Assert.True(info.Node.ActiveSelf);
         var screen = info.Node.GetComponent<UiRect>()!.ScreenRect;
-        var corner = new System.Numerics.Vector2(screen.X + 40, screen.Y + 40);
-        h.Runtime.Input.SetPointer(corner, true);
-        h.Step();
-        h.Runtime.Input.SetPointer(corner, false);
-        h.Step();
+        h.Tap(new(screen.X + 40, screen.Y + 40));
         Assert.False(info.Node.ActiveSelf);
 
         // the last talent reads as on or off

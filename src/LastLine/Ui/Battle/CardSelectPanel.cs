@@ -235,9 +235,7 @@ public sealed class CardSelectPanel : BasePanel
 
     private void Close()
     {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
-        else if (Node.ActiveSelf) OnExit();
+        if (!this.PopIfOnTop(UIPanelLayer.Middle_1) && Node.ActiveSelf) OnExit();
     }
 
     // ---- the offer ----

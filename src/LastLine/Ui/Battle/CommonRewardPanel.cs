@@ -117,11 +117,7 @@ public sealed class CommonRewardPanel : BasePanel
 
     public override void OnExit() => Hide();
 
-    private void Close()
-    {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer);
-    }
+    private void Close() => this.PopIfOnTop();
 
     private void Announce()
     {

@@ -85,8 +85,7 @@ public sealed class CommonTipsPanel : BasePanel
 
     private void Close(Action? action)
     {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer);
+        this.PopIfOnTop();
         action?.Invoke();
     }
 }

@@ -186,9 +186,7 @@ public sealed class EncounterPanel : BasePanel
 
     private void Close()
     {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
-        else if (Node.ActiveSelf) OnExit();
+        if (!this.PopIfOnTop(UIPanelLayer.Middle_1) && Node.ActiveSelf) OnExit();
     }
 
     // ---- the offers ----

@@ -37,6 +37,15 @@ public sealed class GUIReward : Component
         else InitEquip(rewardData.equiopId);
     }
 
+    /// <summary>Shows entry <paramref name="index"/> of a reward list in the cell, or hides the cell past the list's end.</summary>
+    public static void ShowEntry(GUIReward? cell, IReadOnlyList<RewardData> list, int index)
+    {
+        if (cell is null) return;
+        bool shown = index < list.Count;
+        cell.Node.SetActive(shown);
+        if (shown) cell.Init(list[index]);
+    }
+
     /// <summary>An item row: the fragment card of a fragment item, else the item's icon; then the count.</summary>
     public void Init(Inventory row, int num)
     {

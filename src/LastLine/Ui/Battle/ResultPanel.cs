@@ -341,11 +341,8 @@ public abstract class ResultPanel : BasePanel
 
     private void Leave()
     {
-        var ui = UIPanelManager.instance;
-        var top = ui.GetStackPanels(UIPanelLayer);
-        if (top.Length > 0 && ReferenceEquals(top[0], this)) ui.PopPanel(UIPanelLayer);
-        else Hide();
-        ui.PopPanel(UIPanelLayer.Middle_2);
+        if (!this.PopIfOnTop()) Hide();
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_2);
         GameManager.instance.OnBackMainSenceEvent();
     }
 }

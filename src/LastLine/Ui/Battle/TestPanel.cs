@@ -200,10 +200,7 @@ public sealed class TestPanel : BasePanel
 
     private void Close()
     {
-        var ui = UIPanelManager.instance;
-        var top = ui.GetStackPanels(UIPanelLayer);
-        if (top.Length > 0 && ReferenceEquals(top[0], this)) ui.PopPanel(UIPanelLayer);
-        else OnExit();
+        if (!this.PopIfOnTop()) OnExit();
     }
 
     private void SetLevel(int level)

@@ -61,12 +61,8 @@ public sealed class UnlockPanel : BasePanel
 
     public override void OnExit() => Hide();
 
-    private void Close()
-    {
-        // only while this notice is the top of its layer: a tap on a hidden or covered notice closes nothing else
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer);
-    }
+    // only while this notice is the top of its layer: a tap on a hidden or covered notice closes nothing else
+    private void Close() => this.PopIfOnTop();
 
     private void Hide()
     {

@@ -151,25 +151,9 @@ public sealed class ChapterRewardPanel : BasePanel
         EventCenter.Broadcast(EventDefine.ON_CHAPTER_REWARD);
     }
 
-    private void Fill(GUIReward? cell, int index)
-    {
-        if (cell is null) return;
-        if (index >= rewardList.Count)
-        {
-            cell.Node.SetActive(false);
-            return;
-        }
-        cell.Node.SetActive(true);
-        var entry = rewardList[index];
-        if (entry.inventory is { } row) cell.Init(row, entry.rewardNum);
-        else cell.InitEquip(entry.equiopId);
-    }
+    private void Fill(GUIReward? cell, int index) => GUIReward.ShowEntry(cell, rewardList, index);
 
-    private void Close()
-    {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
-    }
+    private void Close() => this.PopIfOnTop(UIPanelLayer.Middle_1);
 
     private void Hide()
     {

@@ -16,12 +16,11 @@ namespace LastLine.Ui.Hall;
 /// 7200-second cooldown has run out; before that it is taken through a reward request, and the countdown shows.
 /// The countdown runs on the long-lived <see cref="Main"/>, so it goes on after the popup is closed.
 /// </summary>
-public sealed class CoinMapPanel : BasePanel
+public sealed class CoinMapPanel : LevelEntryPanel
 {
     public const string TipsFormat = "今日次数(每日重置):{0}/10";
     public const string NoEntriesLeft = "每日次数已用完";
 
-    private UiText? txt_title;
     private UiButton? btnEnter;
     private UiButton? btnAd;
     private UiText? txtNextTime;
@@ -34,26 +33,21 @@ public sealed class CoinMapPanel : BasePanel
 
     public readonly int _adRewardLvTotalTime = 7200;
     public RoutineHandle? cooldownRoutine;
-    private PlayerData? playerData;
     private VideoRewardDelegate? rewardHandler;
 
-    private PlayerData Pd => playerData ??= PlayerDataManager.instance.playerData;
-
-    protected override void OnCreated()
+    protected override void OnPopupCreated()
     {
-        playerData = PlayerDataManager.instance.playerData;
-        txt_title = Node.Find("Img_Top/txt_title")?.GetComponent<UiText>();
         btnEnter = Node.Find("NormalGroup/Btn_enter")?.GetComponent<UiButton>();
         btnAd = Node.Find("AdGroup/Btn_ad")?.GetComponent<UiButton>();
         txtNextTime = Node.Find("AdGroup/Txt_nextTime")?.GetComponent<UiText>();
         btnNoThank = Node.Find("Btn_noThank")?.GetComponent<UiButton>();
         normalGroup = Node.Find("NormalGroup");
         adGroup = Node.Find("AdGroup");
-        if (txt_title is null || btnEnter is null || btnAd is null || txtNextTime is null || btnNoThank is null || Txt_tips is null)
+        if (TitleText is null || btnEnter is null || btnAd is null || txtNextTime is null || btnNoThank is null || Txt_tips is null)
             MyDebuger.LogError("CoinMapPanel 模板缺少 Img_Top/txt_title、NormalGroup/Btn_enter、AdGroup/Btn_ad、AdGroup/Txt_nextTime、Btn_noThank 或 Txt_tips");
         btnEnter?.OnClick.AddListener(OnEnterFree);
         btnAd?.OnClick.AddListener(OnEnterAd);
-        btnNoThank?.OnClick.AddListener(Close);
+        btnNoThank?.OnClick.AddListener(ClosePopup);
         rewardHandler = OnRewardAD;
         AdsManager.instance.RewardCallback += rewardHandler;
     }
@@ -63,22 +57,10 @@ public sealed class CoinMapPanel : BasePanel
         if (rewardHandler is not null && AdsManager.HasInstance) AdsManager.instance.RewardCallback -= rewardHandler;
     }
 
-    public override void OnEnter(object? obj)
-    {
-        ShowPanelAnimation(null);
-        RefreshUI();
-    }
-
-    public override void OnPause() => HidePanelAnimation(null);
-
-    public override void OnExit() => HidePanelAnimation(null);
-
-    public override void OnResume() => ShowPanelAnimation(null);
-
     /// <summary>True while the free entry is open (the cooldown has run out).</summary>
     public bool IsFree => _adRewardLvTotalTime - Pd.adRewardLevelPassTime <= 0;
 
-    public void RefreshUI()
+    public override void RefreshUI()
     {
         ShowTips();
         bool free = IsFree;
@@ -150,19 +132,7 @@ public sealed class CoinMapPanel : BasePanel
         var pd = Pd;
         pd.coinMapNum -= 1;
         ShowTips();
-        var gm = GameManager.instance;
-        gm.ResetPlayerFightData();
-        pd.isCoinLevel = true;
-        MyUtils.IsDailyChallenge = false;
-        gm.SetGameState_Ready();
-        var ui = UIPanelManager.instance;
-        ui.PopPanel(UIPanelLayer.Middle_0);
-        ui.PopPanel(UIPanelLayer.Later);
+        StartRun(pd, coinLevel: true, dailyChallenge: false);
         pd.adRewardLevelPassTime = 0;
     }
-
-    private void Close() => UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
-
-    private static void Toast(string text) =>
-        UIPanelManager.instance.PushTipsPanel(UIPanelLayer.Front, UIPanelType.TipsPanel, new TipsInfo(text, CommonType.Tips));
 }

@@ -11,12 +11,11 @@ namespace LastLine.Ui.Hall;
 /// The daily challenge's entry popup: three entries a day for 5 energy each (6 needed), with a switch between the
 /// normal and the hard difficulty, and the worn weapon and armor whose fragments a won challenge pays.
 /// </summary>
-public sealed class DailyFightPanel : BasePanel
+public sealed class DailyFightPanel : LevelEntryPanel
 {
     public const string TipsFormat = "今日次数(每日重置):{0}/3";
     public const int EnergyCost = 5;
 
-    private UiText? txt_title;
     private UiButton? btnEnter;
     private UiText? txtCost;
     private UiText? txtTips2;
@@ -26,42 +25,24 @@ public sealed class DailyFightPanel : BasePanel
     public GUIReward? uIWPReward;
     public GUIReward? uIAMORReward;
 
-    private PlayerData? playerData;
-
-    private PlayerData Pd => playerData ??= PlayerDataManager.instance.playerData;
-
-    protected override void OnCreated()
+    protected override void OnPopupCreated()
     {
-        playerData = PlayerDataManager.instance.playerData;
-        txt_title = Node.Find("Img_Top/txt_title")?.GetComponent<UiText>();
         btnEnter = Node.Find("Btn_enter")?.GetComponent<UiButton>();
         txtCost = Node.Find("Btn_enter/Txt_cost")?.GetComponent<UiText>();
         txtTips2 = Node.Find("Txt_tips2")?.GetComponent<UiText>();
-        if (txt_title is null || btnEnter is null || txtCost is null || txtTips2 is null || Toggle_diff is null)
+        if (TitleText is null || btnEnter is null || txtCost is null || txtTips2 is null || Toggle_diff is null)
             MyDebuger.LogError("DailyFightPanel 模板缺少 Img_Top/txt_title、Btn_enter、Btn_enter/Txt_cost、Txt_tips2 或 Toggle_diff");
         btnEnter?.OnClick.AddListener(OnEnterClicked);
         // the dimmed background around the popup closes it
         Node.Find("Bg")?.GetComponent<UiButton>()?.OnClick.AddListener(Close);
 
-        var pd = playerData;
+        var pd = Pd;
         Toggle_diff?.SetIsOnWithoutNotify(pd.dailyDiff > 1);
         MyUtils.DailyChallengeDiff = pd.dailyDiff;
         Toggle_diff?.OnValueChanged.AddListener(OnDiff);
     }
 
-    public override void OnEnter(object? obj)
-    {
-        ShowPanelAnimation(null);
-        RefreshUI();
-    }
-
-    public override void OnPause() => HidePanelAnimation(null);
-
-    public override void OnExit() => HidePanelAnimation(null);
-
-    public override void OnResume() => ShowPanelAnimation(null);
-
-    public void RefreshUI()
+    public override void RefreshUI()
     {
         var pd = Pd;
         ShowTips();
@@ -99,22 +80,12 @@ public sealed class DailyFightPanel : BasePanel
         if (pd.energy < 0) pd.energy = 0;
         if (!(Main.HasInstance && Main.instance.isDebug)) pd.dailyChallenge -= 1;
         ShowTips();
-        var gm = GameManager.instance;
-        gm.ResetPlayerFightData();
-        pd.isCoinLevel = false;
-        MyUtils.IsDailyChallenge = true;
-        gm.SetGameState_Ready();
-        var ui = UIPanelManager.instance;
-        ui.PopPanel(UIPanelLayer.Middle_0);
-        ui.PopPanel(UIPanelLayer.Later);
+        StartRun(pd, coinLevel: false, dailyChallenge: true);
     }
 
     private void Close()
     {
         SoundSystem.instance.Play(SoundDefine.CLICK);
-        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_0);
+        ClosePopup();
     }
-
-    private static void Toast(string text) =>
-        UIPanelManager.instance.PushTipsPanel(UIPanelLayer.Front, UIPanelType.TipsPanel, new TipsInfo(text, CommonType.Tips));
 }

@@ -37,10 +37,7 @@ public sealed class EquipPreview : Component
     protected override void OnStarted()
     {
         if (page is null) return;
-        if (GameBoot.Runtime is null) GameBoot.Attach(Runtime);
-        var data = DataManager.instance;
-        if (!data.IsLoaded) data.OnInit();
-        SoundSystem.instance.OnInit();
+        var data = CheckScenes.Prepare(Runtime);
         UIPanelManager.instance.OnInit();
 
         var pd = PlayerDataManager.instance.playerData;

@@ -84,9 +84,7 @@ public abstract class EquipUpgradePanel : BasePanel
     /// <summary>Closes the popup: the top of its layer is popped (only while it is that top).</summary>
     public void OnBtn_closeClicked()
     {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer);
-        else OnExit();
+        if (!this.PopIfOnTop()) OnExit();
     }
 
     /// <summary>Fragments for the next level: ceil(2 · L² + 10).</summary>

@@ -73,17 +73,5 @@ public sealed class GUISignSlot : Component
 
     public List<RewardData> GetRewardDatas() => rewardList;
 
-    private void Fill(GUIReward? cell, int index)
-    {
-        if (cell is null) return;
-        if (index >= rewardList.Count)
-        {
-            cell.Node.SetActive(false);
-            return;
-        }
-        cell.Node.SetActive(true);
-        var entry = rewardList[index];
-        if (entry.inventory is { } row) cell.Init(row, entry.rewardNum);
-        else cell.InitEquip(entry.equiopId);
-    }
+    private void Fill(GUIReward? cell, int index) => GUIReward.ShowEntry(cell, rewardList, index);
 }

@@ -33,10 +33,7 @@ public sealed class MapPreview : Component
 
     protected override void OnStarted()
     {
-        if (GameBoot.Runtime is null) GameBoot.Attach(Runtime);
-        SoundSystem.instance.OnInit();
-        var data = DataManager.instance;
-        if (!data.IsLoaded) data.OnInit();
+        var data = CheckScenes.Prepare(Runtime);
         var pd = PlayerDataManager.instance.playerData;
         pd.curUnlockedChapter = unlocked;
         pd.curPlayChapter = play;

@@ -122,8 +122,6 @@ public sealed class OfflineRewardPanel : BasePanel
 
     private void PopSelf()
     {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Front);
-        else HidePanelAnimation(null);
+        if (!this.PopIfOnTop(UIPanelLayer.Front)) HidePanelAnimation(null);
     }
 }

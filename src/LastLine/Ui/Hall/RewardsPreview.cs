@@ -29,10 +29,7 @@ public sealed class RewardsPreview : Engine.Scenes.Component
 
     protected override void OnStarted()
     {
-        if (GameBoot.Runtime is null) GameBoot.Attach(Runtime);
-        SoundSystem.instance.OnInit();
-        var data = DataManager.instance;
-        if (!data.IsLoaded) data.OnInit();
+        var data = CheckScenes.Prepare(Runtime);
         var pd = PlayerDataManager.instance.playerData;
         pd.loginDay = loginDay;
         pd.dailyRewarded = [.. signTaken];

@@ -28,10 +28,7 @@ public sealed class ShopPreview : Component
     protected override void OnStarted()
     {
         if (panel is null) return;
-        if (GameBoot.Runtime is null) GameBoot.Attach(Runtime);
-        SoundSystem.instance.OnInit();
-        var data = DataManager.instance;
-        if (!data.IsLoaded) data.OnInit();
+        var data = CheckScenes.Prepare(Runtime);
         var pd = PlayerDataManager.instance.playerData = new PlayerData
         {
             playerLevel = playerLevel,

@@ -121,11 +121,7 @@ public sealed class SignPanel : BasePanel
         return false;
     }
 
-    private void Close()
-    {
-        var stack = UIPanelManager.instance.GetStackPanels(UIPanelLayer.Middle_1);
-        if (stack.Length > 0 && ReferenceEquals(stack[0], this)) UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
-    }
+    private void Close() => this.PopIfOnTop(UIPanelLayer.Middle_1);
 
     private void Hide()
     {
