@@ -39,6 +39,8 @@ public sealed class DesktopHost : Game
     private long _presentTicks;
     private GlFlush? _glFlush;
     private bool _presentPending;
+    private int _pendingFrame;
+    private bool _lastFrameLogged;
     private bool _ending;
     private bool _finished;
     private bool _minimized;
@@ -118,6 +120,9 @@ public sealed class DesktopHost : Game
     /// update before its first draw, so the runtime has run one frame more than the window has shown.
     /// </summary>
     public int FramesDrawn { get; private set; }
+
+    /// <summary>A drawn frame was shown in the window; with its number (<see cref="FramesDrawn"/> when it was drawn).</summary>
+    public event Action<int>? Presented;
 
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotOk { get; private set; } = true;
@@ -339,6 +344,7 @@ public sealed class DesktopHost : Game
         {
             _glFlush.Flush();
             _presentPending = true;
+            _pendingFrame = FramesDrawn;
         }
         else
         {
@@ -346,6 +352,7 @@ public sealed class DesktopHost : Game
             long t0 = Stopwatch.GetTimestamp();
             base.EndDraw();
             _presentTicks += Stopwatch.GetTimestamp() - t0;
+            Presented?.Invoke(FramesDrawn);
         }
         // the frame's own work, from its update to its present, without the pacer's wait
         double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
@@ -353,6 +360,11 @@ public sealed class DesktopHost : Game
         {
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {FirstFrameAfterStart.TotalMilliseconds:F0} ms after the process started.");
+        }
+        if (_ending && !_lastFrameLogged)
+        {
+            _lastFrameLogged = true;
+            Log.Info($"Last frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started, the {FramesDrawn}th.");
         }
         else if (FramesDrawn > 10)
         {
@@ -401,6 +413,7 @@ public sealed class DesktopHost : Game
         long t0 = Stopwatch.GetTimestamp();
         base.EndDraw();
         _presentTicks += Stopwatch.GetTimestamp() - t0;
+        Presented?.Invoke(_pendingFrame);
     }
 
     private void Finish()
