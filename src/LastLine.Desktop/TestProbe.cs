@@ -21,7 +21,10 @@ namespace LastLine.Desktop;
 /// where to tap and to check that the screen changed as the step expects.</item>
 /// <item><see cref="CommandVariable"/> names a command file: when the test writes one, it is read and removed,
 /// and each of its lines is done: "shot FILE" writes the next drawn frame to that PNG; "steps N" runs N game frames
-/// per drawn frame from now on (1 is real time; a test plays whole levels faster and slows down for a timed offer).</item>
+/// per drawn frame from now on (1 is real time; a test plays whole levels faster and slows down for a timed offer);
+/// "press PATH" clicks the button at that node path as soon as it is shown and takes a click (the start screen's, for the window
+/// bench's start to the hall); "quit-at-hall" ends the game once the hall's first frame has been shown.
+/// The command file is read on the first frame too, so that a bench's press comes as early as a player's could.</item>
 /// </list>
 /// The file is a plain line format (one record a line, tab-separated fields) so that a test reads it without a
 /// parser of its own.
@@ -43,6 +46,11 @@ public sealed class TestProbe
     private readonly List<IPointerClickHandler> _tappables = new();
     private readonly List<UiText> _texts = new();
     private readonly List<BasePanel> _panels = new();
+    private string? _pressPath;
+    private bool _quitAtHall;
+    private long _pressedAt;
+    private bool _hallShown;
+    private long _pressedFrame;
 
     private TestProbe(Runtime runtime, string? probePath, string? commandPath)
     {
@@ -67,10 +75,53 @@ public sealed class TestProbe
     private void Step()
     {
         _frame++;
+        if (_frame == 1 && _commandPath is not null) TakeCommands(_commandPath);
+        if (_pressPath is not null) TryPress(_pressPath);
+        if (_quitAtHall) QuitAtHall();
         if (_frame % Every != 0) return;
         if (_commandPath is not null) TakeCommands(_commandPath);
         if (_probePath is not null) WriteProbe(_probePath);
     }
+
+    private void TryPress(string path)
+    {
+        // not before the window has shown the button: a player could not press it sooner
+        if (_host is not { FramesDrawn: > 0 }) return;
+        if (_runtime.Scenes.Find(path)?.GetComponent<UiButton>() is not { } button || !button.IsActiveAndEnabled || !button.IsInteractable()) return;
+        _pressPath = null;
+        _pressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pressedFrame = _runtime.Clock.FrameCount;
+        // written past the log: the game's own start-up turns info lines off
+        Console.WriteLine($"[test] Pressed {path} on frame {_pressedFrame}, {SinceStart():F0} ms after the process started.");
+        button.Click();
+    }
+
+    private void QuitAtHall()
+    {
+        if (!Main.HasInstance || Main.instance is not { IsInitialised: true, IsLoadingGameScene: false } || _runtime.Scenes.Active.Name != GameScenes.Game) return;
+        _quitAtHall = false;
+        string since = _pressedFrame > 0
+            ? $", {_runtime.Clock.FrameCount - _pressedFrame} frames and {System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds:F0} ms after the press"
+            : "";
+        Console.WriteLine($"[test] The hall is up on frame {_runtime.Clock.FrameCount}{since}.");
+        if (_host is not { } host)
+        {
+            _runtime.App.Quit();
+            return;
+        }
+        // the frame the window draws next shows the hall: once it is shown, the game ends
+        int hallFrame = host.FramesDrawn + 1;
+        host.Presented += frame =>
+        {
+            if (frame < hallFrame || _hallShown) return;
+            _hallShown = true;
+            Console.WriteLine($"[test] Hall drawn {SinceStart():F0} ms after the process started.");
+            _runtime.App.Quit();
+        };
+    }
+
+    private static double SinceStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private void TakeCommands(string path)
     {
@@ -91,6 +142,8 @@ public sealed class TestProbe
         {
             var parts = line.Trim().Split(' ', 2, StringSplitOptions.TrimEntries);
             if (parts is ["shot", { Length: > 0 } file]) host.RequestScreenshot(file);
+            else if (parts is ["press", { Length: > 0 } button]) _pressPath = button;
+            else if (parts is ["quit-at-hall"]) _quitAtHall = true;
             else if (parts is ["steps", var n] && int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int steps)) host.StepsPerFrame = steps;
             else if (parts is not [""]) Log.Warning($"Unknown test command \"{line}\".");
         }

@@ -34,6 +34,13 @@ public sealed class DesktopHost : Game
     private DrawListRenderer? _renderer;
     private double _lastFrameTime = double.NaN;
     private long _frameStart;
+    private long _updateEnd;
+    private long _framePresentTicks;
+    private long _presentTicks;
+    private GlFlush? _glFlush;
+    private bool _presentPending;
+    private int _pendingFrame;
+    private bool _lastFrameLogged;
     private bool _ending;
     private bool _finished;
     private bool _minimized;
@@ -114,6 +121,9 @@ public sealed class DesktopHost : Game
     /// </summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>A drawn frame was shown in the window; with its number (<see cref="FramesDrawn"/> when it was drawn).</summary>
+    public event Action<int>? Presented;
+
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotOk { get; private set; } = true;
 
@@ -135,6 +145,14 @@ public sealed class DesktopHost : Game
 
     /// <summary>Seconds of work (update, draw, present; not the pacer's wait) of the steady frames (the 11th drawn on).</summary>
     public double SteadyFrameSeconds { get; private set; }
+
+    /// <summary>
+    /// The parts of <see cref="SteadyFrameSeconds"/>: the runtime's frames; building the frame's list and handing
+    /// its quads to the GL; presenting (waiting for the GL to finish the pixels, and showing them).
+    /// </summary>
+    public double SteadyUpdateSeconds { get; private set; }
+    public double SteadyDrawSeconds { get; private set; }
+    public double SteadyPresentSeconds { get; private set; }
 
     /// <summary>Frames counted in <see cref="SteadyFrameSeconds"/>.</summary>
     public int SteadyFramesTimed { get; private set; }
@@ -174,6 +192,8 @@ public sealed class DesktopHost : Game
     {
         _contentLoaded = true;
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult());
+        _glFlush = new GlFlush();
+        if (!_glFlush.Available || Environment.GetEnvironmentVariable("LASTLINE_PRESENT_AT_ONCE") == "1") _glFlush = null;
         // start decoding the pictures the first frame shows while the rest of the start-up runs
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         _renderer.Prefetch(_drawList);
@@ -193,6 +213,7 @@ public sealed class DesktopHost : Game
     {
         _pacer.BeginFrame();
         _frameStart = Stopwatch.GetTimestamp();
+        _framePresentTicks = _presentTicks;
         _pacer.TargetFrameRate = Runtime.App.TargetFrameRate;
         if (PreparationFailed)
         {
@@ -219,6 +240,7 @@ public sealed class DesktopHost : Game
         }
         if (_minimized && !Runtime.App.QuitRequested)
         {
+            PresentPending();
             SuppressDraw();
             Thread.Sleep(10);
             base.Update(gameTime);
@@ -237,6 +259,7 @@ public sealed class DesktopHost : Game
             for (int i = 0; i < StepsPerFrame && !Runtime.App.QuitRequested; i++) Runtime.Tick(1.0 / 60);
         else Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _updateEnd = Stopwatch.GetTimestamp();
         if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
         FramesRun++;
 
@@ -265,16 +288,17 @@ public sealed class DesktopHost : Game
             _scenesLoaded = false;
             renderer.PrefetchScenes(Runtime.Scenes);
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
+        long collected = GC.GetAllocatedBytesForCurrentThread();
+        // the last frame is shown now, its pixels made while this frame ran and collected its list (see EndDraw)
+        PresentPending();
         long loading = GC.GetAllocatedBytesForCurrentThread();
         bool loaded = renderer.UploadOneDecoded();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        loading = before - loading;
-        Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
         // pictures shown for the first time that are not ready yet are loaded now, and counted as loading
-        long collected = GC.GetAllocatedBytesForCurrentThread();
         loaded |= renderer.MakeTextures(_drawList);
         long drawing = GC.GetAllocatedBytesForCurrentThread();
-        loading += drawing - collected;
+        loading = drawing - loading;
         renderer.Render(_drawList, w, h);
         long allocated = collected - before + GC.GetAllocatedBytesForCurrentThread() - drawing;
         LastDrawCalls = renderer.LastDrawCalls;
@@ -308,9 +332,28 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
     }
 
+    /// <summary>
+    /// Presents the frame, or, on a steady frame, only hands it to the GL (a flush) and presents it in the next
+    /// frame's draw, after that frame's update and list: a software GL fills this frame's pixels meanwhile on its
+    /// own threads instead of the game's thread waiting for them here. The first frame, the last and a frame
+    /// before a resize are presented at once. <c>LASTLINE_PRESENT_AT_ONCE=1</c> presents every frame at once.
+    /// </summary>
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (_glFlush is not null && FramesDrawn > 1 && !_ending && !_finished && !PreparationFailed && _haveFrame)
+        {
+            _glFlush.Flush();
+            _presentPending = true;
+            _pendingFrame = FramesDrawn;
+        }
+        else
+        {
+            PresentPending();
+            long t0 = Stopwatch.GetTimestamp();
+            base.EndDraw();
+            _presentTicks += Stopwatch.GetTimestamp() - t0;
+            Presented?.Invoke(FramesDrawn);
+        }
         // the frame's own work, from its update to its present, without the pacer's wait
         double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
         if (FramesDrawn == 1)
@@ -318,10 +361,23 @@ public sealed class DesktopHost : Game
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {FirstFrameAfterStart.TotalMilliseconds:F0} ms after the process started.");
         }
+        if (_ending && !_lastFrameLogged)
+        {
+            _lastFrameLogged = true;
+            Log.Info($"Last frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started, the {FramesDrawn}th.");
+        }
         else if (FramesDrawn > 10)
         {
             SteadyFrameSeconds += work;
             SteadyFramesTimed++;
+            if (_updateEnd >= _frameStart)
+            {
+                double update = Stopwatch.GetElapsedTime(_frameStart, _updateEnd).TotalSeconds;
+                double presenting = (double)(_presentTicks - _framePresentTicks) / Stopwatch.Frequency;
+                SteadyUpdateSeconds += update;
+                SteadyPresentSeconds += presenting;
+                SteadyDrawSeconds += Math.Max(0, work - update - presenting);
+            }
         }
         _pacer.EndFrame();
     }
@@ -349,6 +405,17 @@ public sealed class DesktopHost : Game
         base.OnExiting(sender, args);
     }
 
+    /// <summary>Shows the frame drawn and flushed by the last <see cref="EndDraw"/>, if it is still waiting.</summary>
+    private void PresentPending()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        long t0 = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        _presentTicks += Stopwatch.GetTimestamp() - t0;
+        Presented?.Invoke(_pendingFrame);
+    }
+
     private void Finish()
     {
         if (_finished) return;
@@ -360,7 +427,11 @@ public sealed class DesktopHost : Game
     private void ReportDrawAllocations()
     {
         if (SteadyFramesTimed > 0)
-            Log.Info($"Steady frames: {SteadyFrameSeconds * 1000 / SteadyFramesTimed:F3} ms of work each over {SteadyFramesTimed} frames.");
+        {
+            double n = SteadyFramesTimed / 1000.0;
+            Log.Info($"Steady frames: {SteadyFrameSeconds / n:F3} ms of work each over {SteadyFramesTimed} frames.");
+            Log.Info($"Steady frame parts: update {SteadyUpdateSeconds / n:F3} ms, drawing {SteadyDrawSeconds / n:F3} ms, presenting {SteadyPresentSeconds / n:F3} ms{(_glFlush is null ? "" : " (each frame shown in the next one's draw)")}.");
+        }
         if (PeakMemory.TryRead(out long peak)) Log.Info($"Peak memory: {peak / (1024.0 * 1024.0):F1} MB resident; textures {(_renderer?.TextureBytes ?? 0) / (1024.0 * 1024.0):F1} MB.");
         if (SteadyDrawFrames == 0) return;
         Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads covering {LastScreensCovered:F2} screens.");
@@ -443,6 +514,7 @@ public sealed class DesktopHost : Game
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        PresentPending();
         _resizing = true;
         try
         {

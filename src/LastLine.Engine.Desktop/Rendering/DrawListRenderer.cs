@@ -62,6 +62,10 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Bytes of texture memory of the pictures loaded so far.</summary>
     public long TextureBytes => _textures.Bytes;
 
+    /// <summary>
+    /// Draws the list. Its pictures should have their textures already (<see cref="MakeTextures"/>, which decodes
+    /// the missing ones side by side); one still missing is loaded here when it is drawn.
+    /// </summary>
     public void Render(DrawList list, int targetWidth, int targetHeight)
     {
         var box = Letterbox.Fit(targetWidth, targetHeight);
@@ -75,7 +79,6 @@ internal sealed class DrawListRenderer : IDisposable
 
         var canvas = WindowRect(box, new RectF(0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight), targetWidth, targetHeight);
         _batcher.SetClip(canvas);
-        Prefetch(list);
         LastBackgroundHidden = CanvasCovered(items);
         if (!LastBackgroundHidden)
         {

@@ -188,8 +188,22 @@ public sealed class DrawContext
     public Vector2 ToScreen(Vector2 world) => Vector2.Transform(world, WorldToScreen);
 
     /// <summary>Adds a world command sorted by the named sorting layer and the order in it.</summary>
-    public ref DrawCommand AddWorld(string sortingLayer, int orderInLayer) =>
-        ref List.AddWorld(SortingLayers.Order(sortingLayer), orderInLayer);
+    public ref DrawCommand AddWorld(string sortingLayer, int orderInLayer)
+    {
+        // drawables add their commands in runs of one layer (a skeleton's parts, an emitter's particles): the
+        // last layer's place is kept, and the layer table asked again only for another name
+        if (!ReferenceEquals(sortingLayer, _lastLayer) || _lastLayerVersion != SortingLayers.Version)
+        {
+            _lastLayerOrder = SortingLayers.Order(sortingLayer);
+            _lastLayer = sortingLayer;
+            _lastLayerVersion = SortingLayers.Version;
+        }
+        return ref List.AddWorld(_lastLayerOrder, orderInLayer);
+    }
+
+    private string? _lastLayer;
+    private int _lastLayerOrder;
+    private int _lastLayerVersion = -1;
 }
 
 /// <summary>The active drawables of a runtime, and the frame collection.</summary>

@@ -15,7 +15,11 @@ public static class SortingLayers
     {
         _names = backToFront;
         _index = Build(backToFront);
+        Version++;
     }
+
+    /// <summary>Counts the changes of the list: a place remembered with the version it was found in is still right while the version is the same.</summary>
+    public static int Version { get; private set; }
 
     public static int Order(string? name)
     {

@@ -55,7 +55,8 @@ public class DrawableRegistryTests
         var t = new TestRuntime();
         t.Scene.CreateNode("cam").AddComponent<Camera>();
         var tex = new Texture("t", 4, 4);
-        string[] layers = ["Background", "AI", "Bullet", "Effect", "Top"];
+        // a name the table does not know sorts with "Default"; the same name in another string object too
+        string[] layers = ["Background", "AI", "Bullet", "Effect", "Top", "NoSuchLayer", new string("Effect".AsSpan())];
         var rng = new Random(7);
         var list = new DrawList();
         var nodes = new List<Scenes.Node>();
