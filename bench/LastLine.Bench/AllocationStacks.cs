@@ -14,6 +14,9 @@ namespace LastLine.Bench;
 /// </summary>
 public static class AllocationStacks
 {
+    /// <summary>With ALLOC_EACH set every allocation is traced (slow; for a short run of frames), not one in 100 KB.</summary>
+    private static readonly bool EachObject = Environment.GetEnvironmentVariable("ALLOC_EACH") is not null;
+
     public static int Run(string name, int frames, int warmup)
     {
         if (!QuickChecks.Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
@@ -25,7 +28,8 @@ public static class AllocationStacks
         var providers = new[]
         {
             new EventPipeProvider(ClrTraceEventParser.ProviderName, EventLevel.Verbose,
-                (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Loader | ClrTraceEventParser.Keywords.Jit)),
+                (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Loader | ClrTraceEventParser.Keywords.Jit
+                       | (EachObject ? ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh : 0))),
         };
         long before, after;
         using (var session = client.StartEventPipeSession(providers, requestRundown: true))
@@ -49,8 +53,10 @@ public static class AllocationStacks
         var byType = new Dictionary<string, int>();
         foreach (var e in log.Events)
         {
-            if (e is not GCAllocationTickTraceData tick) continue;
-            var type = tick.TypeName ?? "?";
+            string type;
+            if (e is GCAllocationTickTraceData tick) type = tick.TypeName ?? "?";
+            else if (e is GCSampledObjectAllocationTraceData each) type = "object " + each.TypeID.ToString("x");
+            else continue;
             byType[type] = byType.GetValueOrDefault(type) + 1;
             var stack = new List<string>();
             for (var s = e.CallStack(); s is not null && stack.Count < 9; s = s.Caller)
