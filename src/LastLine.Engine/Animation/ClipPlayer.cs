@@ -39,16 +39,13 @@ public sealed class ClipPlayer
     private const int MaxMixChain = 4;
 
     private readonly List<ClipPlay?> _tracks = new();
-    // sized for a skeleton's busiest moments (a mix chain ending at once, its notices), so that a pooled object
-    // meeting its first death late in a battle does not grow them
-    private readonly List<Pending> _pending = new(4 * (MaxMixChain + 2));
-    private readonly List<ClipPlay> _toRecycle = new(2 * (MaxMixChain + 2));
+    private readonly List<Pending> _pending = new();
+    private readonly List<ClipPlay> _toRecycle = new();
     private readonly Stack<ClipPlay> _pool = new();
     private readonly List<Snapshot> _snapshots = new();
     private readonly Dictionary<(string, string), float> _mixes = new();
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private bool _dispatching;
-    private bool _poolFilled;
 
     public ClipPlayer(SkeletonData? data = null) { Data = data; }
 
@@ -198,12 +195,6 @@ public sealed class ClipPlayer
 
     private ClipPlay Rent(int track, SkeletonClip clip, bool loop)
     {
-        if (!_poolFilled)
-        {
-            // the plays a track's full mix chain and its queue hold, made with the first clip
-            _poolFilled = true;
-            for (int i = 0; i < MaxMixChain + 2; i++) _pool.Push(new ClipPlay());
-        }
         var play = _pool.Count > 0 ? _pool.Pop() : new ClipPlay();
         play.Reset(track, clip, loop);
         return play;
