@@ -14,9 +14,6 @@ namespace LastLine.Bench;
 /// </summary>
 public static class AllocationStacks
 {
-    /// <summary>With ALLOC_EACH set every allocation is traced (slow; for a short run of frames), not one in 100 KB.</summary>
-    private static readonly bool EachObject = Environment.GetEnvironmentVariable("ALLOC_EACH") is not null;
-
     public static int Run(string name, int frames, int warmup)
     {
         if (!QuickChecks.Scenarios.TryGetValue(name, out var make)) { Console.Error.WriteLine($"unknown scenario {name}"); return 2; }
@@ -28,8 +25,7 @@ public static class AllocationStacks
         var providers = new[]
         {
             new EventPipeProvider(ClrTraceEventParser.ProviderName, EventLevel.Verbose,
-                (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Loader | ClrTraceEventParser.Keywords.Jit
-                       | (EachObject ? ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh : 0))),
+                (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.Loader | ClrTraceEventParser.Keywords.Jit)),
         };
         long before, after;
         using (var session = client.StartEventPipeSession(providers, requestRundown: true))
@@ -53,10 +49,8 @@ public static class AllocationStacks
         var byType = new Dictionary<string, int>();
         foreach (var e in log.Events)
         {
-            string type;
-            if (e is GCAllocationTickTraceData tick) type = tick.TypeName ?? "?";
-            else if (e is GCSampledObjectAllocationTraceData each) type = "object " + each.TypeID.ToString("x");
-            else continue;
+            if (e is not GCAllocationTickTraceData tick) continue;
+            var type = tick.TypeName ?? "?";
             byType[type] = byType.GetValueOrDefault(type) + 1;
             var stack = new List<string>();
             for (var s = e.CallStack(); s is not null && stack.Count < 9; s = s.Caller)
