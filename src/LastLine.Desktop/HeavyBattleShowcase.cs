@@ -1,12 +1,9 @@
-using System.Numerics;
 using LastLine.Battle;
 using LastLine.Combat;
 using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine;
-using LastLine.Engine.Content;
 using LastLine.Engine.Scenes;
-using LastLine.Engine.Templates;
 
 namespace LastLine.Desktop;
 
