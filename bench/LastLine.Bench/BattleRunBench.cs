@@ -19,23 +19,26 @@ namespace LastLine.Bench;
 /// </summary>
 public sealed class BattleRunBench
 {
-    public const int HeavyEnemies = 200;
-
-    /// <summary>The shot cards of the heaviest field: three bullets a shot, the back shot, piercing once.</summary>
-    public static readonly int[] HeavyCards = [9208, 9210, 9211];
-
     private Runtime _runtime = null!;
     private HeadlessHost _host = null!;
     private string _dataDir = "";
     private bool _topUp = true;
-    private int _tanky;
     private int _maxShots, _maxBars, _maxEnemies, _maxTexts;
+    private long _sumShots, _sumEnemies, _counted;
+    private long _saveBytes, _otherBytes;
+    private int _saveFrames, _otherFrames;
+    private string? _lastSave;
+
+
+    // nodes built by pools after the warm-up, by pool
+    private readonly Dictionary<string, int> _grown = new(StringComparer.Ordinal);
 
     public PlayerData Record => PlayerDataManager.instance.playerData;
 
     /// <summary>Boots the game to the scene "Game" in a fresh data folder, with mid-level gear.</summary>
     public void Boot()
     {
+        BenchCombatField.FreshState(); // a field run before in this process leaves nothing behind
         _dataDir = Path.Combine(Path.GetTempPath(), "lastline-battle-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         DataFolder.Override(_dataDir);
@@ -93,67 +96,71 @@ public sealed class BattleRunBench
     /// <summary>The hall's idle frame: the baseline of the same game in the same run.</summary>
     public Action IdleFrame() => _host.Step;
 
-    /// <summary>Sets the heaviest level up; gives its frame.</summary>
+    /// <summary>Sets the heaviest level up (<see cref="HeavyBattle"/>, with the hero's drone); gives its frame.</summary>
     public Action HeavyLevel()
     {
         var pd = Record;
         GameManager.instance.ResetPlayerFightData();
-        pd.curPlayLevel = 15;
-        GameManager.instance.SetGameState_Ready();
-        for (int i = 0; i < 200 && pd.gameState != GameState.Play; i++) _host.Step();
-        LevelManager.isSpawnedMonsterTide = true; // the tide comes from the top-up below
-        var hero = HeroManager.instance.GetHeroBase() ?? throw new InvalidOperationException("no hero");
-        var ai = AIManager.instance;
-        // the shot cards a long run gathers (three bullets a shot, the back shot, piercing), taken as the card
-        // pick hands them over; then the gatling, whose start sends its extra enemies
-        foreach (int card in HeavyCards)
-            if (DataManager.instance.GetSkillData(card) is { } skill) SkillManager.instance.OnEnableSkill(skill);
-        hero.HandleGatling();
-        Console.WriteLine($"  heavy level set up: level {pd.curPlayLevel}, state {pd.gameState}, {ai.aiBases.Count} enemies after the gatling spawns, "
-                          + $"cards {string.Join(' ', HeavyCards)}, {hero.shootMore + 1 + (hero.backShoot ? 1 : 0)} bullets a shot");
-        // the tide's walkers and fliers with the shooting kinds among them (their shots are most of the projectiles)
-        int[] kinds =
-        [
-            AIDefine.SHOOT, AIDefine.BETTER_SHOOT, AIDefine.FLY_SHOOT, AIDefine.BETTER_FLY_SHOOT, AIDefine.ROCKET,
-            AIDefine.BETTER_ROCKET, AIDefine.THROW_BOMB, AIDefine.NORMAL,
-        ];
+        pd.curPlayLevel = HeavyBattle.Level;
         pd.droneLevel = 3; // the hero's drone flies along and shoots too
-        ai.InitUAV();
-        int k = 0;
+        GameManager.instance.SetGameState_Ready();
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Later); // as the hall's start button does: the hall hides under the battle
+        for (int i = 0; i < 200 && pd.gameState != GameState.Play; i++) _host.Step();
+        var hero = HeroManager.instance.GetHeroBase() ?? throw new InvalidOperationException("no hero");
+        var battle = HeavyBattle.Begin(hero);
+        var ai = AIManager.instance;
+        Console.WriteLine($"  heavy level set up: level {pd.curPlayLevel}, state {pd.gameState}, {ai.aiBases.Count} enemies after the gatling spawns, "
+                          + $"cards {string.Join(' ', HeavyBattle.Cards)}, {hero.shootMore + 1 + (hero.backShoot ? 1 : 0)} bullets a shot, drone {(ai.uavAI is null ? "none" : "flying")}");
         void Frame()
         {
-            hero.isInvincible = true;
-            if (hero.currentAmmo < 50) hero.currentAmmo = HeroBase.GatlingRounds; // the gatling never runs dry
-            if (_topUp && ai.aiBases.Count < HeavyEnemies)
-                LevelManager.instance.RandomAddEnemy(hero.Node.Position, Math.Min(20, HeavyEnemies - ai.aiBases.Count), kinds[k++ % kinds.Length]);
-            // every enemy shows its bar
-            // (in play they show from the first hit); every other one of them stands 30 times its health, so
-            // that the tide reaches the hero and its shooters fire while the rest keeps dying and coming back
-            foreach (var e in ai.aiBases)
-            {
-                if (e.headInfoUI is not null || e.IsDead()) continue;
-                if (_tanky++ % 2 == 0) e.AddHp(e.nowMaxHp * 29);
-                e.ShowHeadInfoUI();
-            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (_topUp) battle.BeforeFrame();
             _host.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0)
+            {
+                // a frame that wrote the record (the autosave every 30 s of real time) is told apart: each save stamps it
+                if (!ReferenceEquals(pd.lastTimeStr, _lastSave)) { _lastSave = pd.lastTimeStr; _saveFrames++; _saveBytes += made; }
+                else { _otherFrames++; _otherBytes += made; }
+            }
+            int shots = WeaponManager.instance.weaponBases.Count;
             _maxEnemies = Math.Max(_maxEnemies, ai.aiBases.Count);
-            _maxShots = Math.Max(_maxShots, WeaponManager.instance.weaponBases.Count);
+            _maxShots = Math.Max(_maxShots, shots);
             _maxBars = Math.Max(_maxBars, HeadInfoUIManager.instance.headInfoUIs.Count);
             _maxTexts = Math.Max(_maxTexts, DamageTextUtils.GetFloatingText?.ActiveCount ?? 0);
+            _sumShots += shots;
+            _sumEnemies += ai.aiBases.Count;
+            _counted++;
         }
-        // the battle's first thirty seconds, then its pools warmed above their peaks so far
+        // the battle's first minute, then its pools warmed above their peaks so far
         for (int i = 0; i < WarmUpFrames; i++) Frame();
         Console.WriteLine($"  after {WarmUpFrames} frames: {BattlePools.Warm()} pooled objects built ahead");
+        // and another minute, in which the objects built ahead take their first turns on the field (a pooled
+        // enemy's first life sets up what its later ones reuse)
+        for (int i = 0; i < SettleFrames; i++) Frame();
+        _runtime.Pools.Built = pool => _grown[pool.Name] = _grown.GetValueOrDefault(pool.Name) + 1;
+        _sumShots = _sumEnemies = _counted = 0;
+        _saveFrames = _otherFrames = 0;
+        _saveBytes = _otherBytes = 0;
+        _lastSave = pd.lastTimeStr;
         return Frame;
     }
 
     /// <summary>Frames the heaviest level runs before its pools are warmed.</summary>
-    public const int WarmUpFrames = 1800;
+    public const int WarmUpFrames = 3600;
+
+    /// <summary>Frames the heaviest level runs after its pools were warmed, before it counts as steady.</summary>
+    public const int SettleFrames = 3600;
 
     public string Describe() =>
         "  projectiles now: " + string.Join(", ", WeaponManager.instance.weaponBases.GroupBy(w => w.GetType().Name).Select(g => g.Key + " " + g.Count())) + "; enemies now: "
         + string.Join(", ", AIManager.instance.aiBases.GroupBy(a => a.GetType().Name + (a.IsDead() ? " dead" : "")).Select(g => g.Key + " " + g.Count())) + "\n" +
-        $"  most at once: {_maxEnemies} enemies, {_maxShots} projectiles, {_maxBars} head bars, {_maxTexts} floating numbers; state {Record.gameState}, level {Record.curPlayLevel}";
+        $"  most at once: {_maxEnemies} enemies, {_maxShots} projectiles, {_maxBars} head bars, {_maxTexts} floating numbers; state {Record.gameState}, level {Record.curPlayLevel}\n" +
+        $"  on average since the warm-up: {_sumEnemies / Math.Max(1.0, _counted):F0} enemies, {_sumShots / Math.Max(1.0, _counted):F0} projectiles\n" +
+        $"  of {_counted} frames since the warm-up: {_saveFrames} wrote the record (autosave, {_saveBytes} B), {_otherFrames} other frames allocated ({_otherBytes} B = {_otherBytes / Math.Max(1.0, _counted):F1} B/frame)\n" +
+        $"  pools grown after the warm-up: {(_grown.Count == 0 ? "none" : string.Join(", ", _grown.Select(kv => kv.Key + " +" + kv.Value)))}\n" +
+        "  panels shown: " + string.Join(", ", Enum.GetValues<UIPanelLayer>().SelectMany(UIPanelManager.instance.GetStackPanels)
+            .Where(p => p.Node.ActiveInHierarchy).Select(p => p.Node.Name));
 
     /// <summary>`--battle`: prints the figures.</summary>
     public static int Run()
@@ -169,7 +176,7 @@ public sealed class BattleRunBench
             Console.WriteLine($"chapter-1 run: {(won ? "won" : "lost")} at level {level}, {sim:F0} simulated s in {real:F2} real s = {sim / real:F0} simulated s per real s");
             var heavy = b.HeavyLevel();
             var (ms, bytes) = QuickChecks.Measure(heavy, 600, 3000);
-            Console.WriteLine($"heaviest level (topped up to {HeavyEnemies}, spawns included): {ms:F4} ms/frame, {bytes:F1} bytes/frame");
+            Console.WriteLine($"heaviest level (topped up to {HeavyBattle.Enemies}, spawns included): {ms:F4} ms/frame, {bytes:F1} bytes/frame");
             Console.WriteLine(b.Describe());
             b._topUp = false;
             var (ms2, bytes2) = QuickChecks.Measure(heavy, 0, 300);

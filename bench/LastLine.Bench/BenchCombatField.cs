@@ -1,8 +1,12 @@
 using System.Numerics;
+using System.Reflection;
+using LastLine.Battle;
 using LastLine.Combat;
 using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine;
+using LastLine.Engine.Content;
+using LastLine.Engine.Templates;
 using LastLine.Engine.FloatingText;
 using LastLine.Engine.Hosting;
 using LastLine.Engine.Physics;
@@ -12,8 +16,10 @@ using LastLine.Engine.Timing;
 namespace LastLine.Bench;
 
 /// <summary>
-/// The field the combat benches share: the scene objects the managers look for, a stand-in hero that takes every
-/// hit and never falls, a headless host stepping at a fixed rate, the logs off and the combat managers started.
+/// The field the combat benches share: the game's static state fresh (a field run earlier in the same process
+/// leaves nothing behind), the scene objects the managers look for, a stand-in hero that takes every hit and never
+/// falls (or the battle scene with the real hero), a headless host stepping at a fixed rate, the logs off and the
+/// combat managers started.
 /// </summary>
 internal static class BenchCombatField
 {
@@ -22,13 +28,22 @@ internal static class BenchCombatField
     /// <summary>
     /// Builds the field on the runtime and starts the managers; <paramref name="record"/> may set the save record up
     /// right after the tables load; <paramref name="groundWidth"/> above 0 lays a road surface for what bounces.
+    /// With <paramref name="realHero"/> the field is the battle scene from its template and the hero manager is
+    /// started too (the caller makes the hero from the record); otherwise a stand-in hero takes the hits.
     /// </summary>
-    public static HeadlessHost Start(Runtime runtime, Action<PlayerData>? record = null, float groundWidth = 0)
+    public static HeadlessHost Start(Runtime runtime, Action<PlayerData>? record = null, float groundWidth = 0, bool realHero = false)
     {
+        FreshState();
         GameBoot.Attach(runtime);
         Node? hero = null;
         runtime.Scenes.Register("Bench", scene =>
         {
+            if (realHero)
+            {
+                ContentManager.Current.Load<Template>("Res/Scenes/Game")!.InstantiateInto(scene);
+                foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
+                return;
+            }
             scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
             scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
             foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
@@ -52,7 +67,7 @@ internal static class BenchCombatField
         runtime.Scenes.Load("Bench");
         var host = new HeadlessHost(runtime, new FixedStepSource());
         host.Step();
-        GameLinks.HeroManager = new FixedHero(hero!);
+        if (!realHero) GameLinks.HeroManager = new FixedHero(hero!);
         LastLine.Engine.Diagnostics.Log.Enabled = false;
         MyDebuger.UseLog = false;
 
@@ -64,7 +79,29 @@ internal static class BenchCombatField
         HeadInfoUIManager.instance.OnInit();
         PropManager.instance.OnInit();
         AIManager.instance.OnInit();
+        if (realHero) HeroManager.instance.OnInit();
         return host;
+    }
+
+    /// <summary>
+    /// Forgets every singleton of the game and calls each type's own reset of its static state, as a new process
+    /// would have them: the managers of a field set up earlier (a booted game's among them) are bound to its runtime.
+    /// </summary>
+    public static void FreshState()
+    {
+        const BindingFlags any = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in typeof(Main).Assembly.GetTypes())
+        {
+            if (type.IsGenericTypeDefinition) continue;
+            for (var b = type.BaseType; b is not null; b = b.BaseType)
+            {
+                if (!b.IsGenericType || (b.GetGenericTypeDefinition() != typeof(Singleton<>) && b.GetGenericTypeDefinition() != typeof(MonoSingleton<>))) continue;
+                b.GetMethod("ResetForTests", any, Type.EmptyTypes)?.Invoke(null, null);
+                break;
+            }
+            var own = type.GetMethod("ResetForTests", any, Type.EmptyTypes);
+            if (own is not null && own.DeclaringType == type) own.Invoke(null, null);
+        }
     }
 
     /// <summary>Keeps <paramref name="count"/> arcing enemy shots flying across the field, high over the ground, taken from their pool.</summary>

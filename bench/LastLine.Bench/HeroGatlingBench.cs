@@ -23,7 +23,7 @@ namespace LastLine.Bench;
 public class HeroGatlingBench
 {
     public const int Enemies = 200;
-    private const float Ground = -3.83f;
+    private const float Ground = BenchCombatField.Ground;
 
     private HeadlessHost _host = null!;
     private HeroBase _hero = null!;
@@ -36,38 +36,15 @@ public class HeroGatlingBench
     [GlobalSetup]
     public void Setup()
     {
-        // a field of an earlier run in this process goes first (the managers are the game's singletons)
-        HeroManager.instance.Clear();
-        AIManager.instance.Clear();
-        WeaponManager.instance.Clear();
-        HeadInfoUIManager.instance.Clear();
         var runtime = new Runtime(seed: 1);
-        GameBoot.Attach(runtime);
-        runtime.Scenes.Register("Bench", scene =>
+        _host = BenchCombatField.Start(runtime, static pd =>
         {
-            ContentManager.Current.Load<Template>("Res/Scenes/Game")!.InstantiateInto(scene);
-            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
-        });
-        runtime.Scenes.Load("Bench");
-        _host = new HeadlessHost(runtime, new FixedStepSource());
-        _host.Step();
-        LastLine.Engine.Diagnostics.Log.Enabled = false;
-        MyDebuger.UseLog = false;
-
-        DataManager.instance.OnInit();
-        var pd = PlayerDataManager.instance.playerData;
-        pd.curPlayChapter = 5;
-        pd.curPlayLevel = 10;
-        pd.isCameraShake = false;
-        pd.gameState = GameState.Play;
-        pd.WeaponEquip = new EquipSaveData(10011, 5);
-        EffectSystem.instance.OnInit();
-        SoundSystem.instance.OnInit();
-        WeaponManager.instance.OnInit();
-        HeadInfoUIManager.instance.OnInit();
-        PropManager.instance.OnInit();
-        AIManager.instance.OnInit();
-        HeroManager.instance.OnInit();
+            pd.curPlayChapter = 5;
+            pd.curPlayLevel = 10;
+            pd.isCameraShake = false;
+            pd.gameState = GameState.Play;
+            pd.WeaponEquip = new EquipSaveData(10011, 5);
+        }, realHero: true);
         _hero = HeroManager.instance.InitHero()!;
         _hero.isInvincible = true;
         runtime.AddSystem(FramePhase.Physics, Tick);

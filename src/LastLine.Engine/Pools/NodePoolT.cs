@@ -139,6 +139,7 @@ public sealed class NodePool<T> : NodePool where T : class
             return null;
         }
         node.PoolEntry = new PoolEntry(this, item, node.LocalPosition, node.LocalRotation, node.LocalScale);
+        Service.Built?.Invoke(this);
         return item;
     }
 

@@ -22,6 +22,12 @@ public sealed class PoolService
     /// <summary>Makes the store behind each new pool; the game puts its own object pool here.</summary>
     public PoolStoreFactory StoreFactory { get; set; } = static (c, d, e, x) => new PoolStore(c, d, e, x);
 
+    /// <summary>
+    /// Heard after any pool of this runtime built a node (with the pool): a probe that looks for pools still
+    /// growing once a scene is meant to be steady.
+    /// </summary>
+    public Action<NodePool>? Built { get; set; }
+
     /// <summary>The inactive node idle pooled nodes wait under (made again if something removed it).</summary>
     public Node Holder
     {

@@ -14,19 +14,66 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     private string _text = "";
     private float _fontSize = 32;
 
+    // characters set through SetText(span) that no string holds yet: the string is made when the text is read
+    private char[]? _chars;
+    private int _charCount;
+    private bool _charsNewer;
+
     public UiText() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_charsNewer)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _charsNewer = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (Chars.SequenceEqual(value)) return;
             _text = value;
+            _charsNewer = false;
             ContentChanged();
         }
     }
+
+    /// <summary>The characters shown, without making a string of characters set through <see cref="SetText"/>.</summary>
+    public ReadOnlySpan<char> Chars => _charsNewer ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, kept in the label's own buffer: no string is made until something reads
+    /// <see cref="Text"/> (drawing, or measuring for a layout), so a counter that changes many times between two
+    /// drawn frames makes at most one. The same characters as shown change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charsNewer = true;
+        ContentChanged();
+    }
+
+    /// <summary>Shows a whole number (invariant digits) between an optional prefix and suffix, through <see cref="SetText"/>.</summary>
+    public void SetNumber(long value, string? prefix = null, string? suffix = null)
+    {
+        Span<char> buffer = stackalloc char[NumberRoom + (prefix?.Length ?? 0) + (suffix?.Length ?? 0)];
+        int n = 0;
+        if (prefix is not null) { prefix.AsSpan().CopyTo(buffer); n = prefix.Length; }
+        value.TryFormat(buffer[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        if (suffix is not null) { suffix.AsSpan().CopyTo(buffer[n..]); n += suffix.Length; }
+        SetText(buffer[..n]);
+    }
+
+    // the longest long: a sign and 19 digits
+    private const int NumberRoom = 20;
 
     public float FontSize
     {
@@ -52,11 +99,12 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     public Vector2 PreferredSize(UiRect rect)
     {
         var measurer = Node?.Runtime is { } rt ? rt.Ui.TextMeasurer : new EstimatedTextMeasurer();
-        var free = measurer.Measure(_text, _fontSize, float.PositiveInfinity, Rich, LineSpacing);
+        var text = Text;
+        var free = measurer.Measure(text, _fontSize, float.PositiveInfinity, Rich, LineSpacing);
         // a text sized to its width by a fitter does not wrap
         bool fitsWidth = Node?.GetComponent<UiContentFitter>() is { HorizontalFit: not UiFitMode.Unconstrained };
         if (!Wrap || fitsWidth || rect.ComputedSize.X <= 0 || free.X <= rect.ComputedSize.X) return free;
-        var wrapped = measurer.Measure(_text, _fontSize, rect.ComputedSize.X, Rich, LineSpacing);
+        var wrapped = measurer.Measure(text, _fontSize, rect.ComputedSize.X, Rich, LineSpacing);
         return new Vector2(free.X, wrapped.Y);
     }
 
@@ -65,7 +113,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
 
     public override void Emit(ref UiDrawContext dc, UiRect rect)
     {
-        if (_text.Length == 0) return;
+        if (Chars.Length == 0) return;
         var color = DrawColor(dc);
         if (color.A <= 0) return;
         var box = UiDraw.Bounds(dc.Matrix, rect.RectNow);
@@ -74,7 +122,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         var (align, valign) = UiDraw.TextPlacement(Alignment);
         ref var c = ref dc.Add();
         c.Kind = DrawKind.Text;
-        c.Text = _text;
+        c.Text = Text;
         c.FontSize = _fontSize * scale;
         c.Box = box;
         c.Color = color;

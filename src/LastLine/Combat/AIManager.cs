@@ -201,9 +201,12 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
         var node = ai.Node;
         var runtime = node.Runtime ?? CurrentRuntime;
         if (runtime is null) return;
-        ai.returnToPool ??= () => ReturnToPool(ai);
+        ai.returnToPool ??= ReturnAction(ai);
         runtime.Timers.Post(RemoveDelay, ai.returnToPool, owner: node);
     }
+
+    // apart from RemoveAI: the closure over the enemy is made once per enemy object, not on every removal
+    private Action ReturnAction(AIBase ai) => () => ReturnToPool(ai);
 
     private void ReturnToPool(AIBase ai)
     {

@@ -97,7 +97,6 @@ public sealed class FightPanel : BasePanel, IFightPanel
     private BindableProperty<int>? _challengeSource;
 
     private readonly Dictionary<long, string> _ammoTexts = new();
-    private readonly Dictionary<int, string> _killTexts = new();
     private int _shownGold = int.MinValue;
     private int _shownLevel = int.MinValue;
     private int _shownChapter = int.MinValue;
@@ -290,7 +289,7 @@ public sealed class FightPanel : BasePanel, IFightPanel
         if (gold != _shownGold && txtCoin is not null)
         {
             _shownGold = gold;
-            txtCoin.Text = gold.ToString(CultureInfo.InvariantCulture);
+            txtCoin.SetNumber(gold);
         }
         if (pd.curPlayLevel != _shownLevel)
         {
@@ -300,22 +299,12 @@ public sealed class FightPanel : BasePanel, IFightPanel
                     ? string.Format(CultureInfo.InvariantCulture, "第{0}/3关", pd.curPlayLevel - 27)
                     : string.Format(CultureInfo.InvariantCulture, "第{0}/30关", pd.curPlayLevel);
         }
-        if (txtKillNum is not null) txtKillNum.Text = KillText(pd.levelKillCount);
+        txtKillNum?.SetNumber(pd.levelKillCount, "x ");
         if (txt_chapter is not null && pd.curPlayChapter != _shownChapter)
         {
             _shownChapter = pd.curPlayChapter;
             txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "第{0}章", pd.curPlayChapter);
         }
-    }
-
-    private string KillText(int count)
-    {
-        if (!_killTexts.TryGetValue(count, out var text))
-        {
-            text = string.Format(CultureInfo.InvariantCulture, "x {0}", count);
-            if (_killTexts.Count < 4096) _killTexts[count] = text;
-        }
-        return text;
     }
 
     private void OnReloadAmmo(int current, int maximum)

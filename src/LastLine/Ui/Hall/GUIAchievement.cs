@@ -60,6 +60,7 @@ public sealed class GUIAchievement : Component
 
     /// <summary>Shows a new progress of the current tier.</summary>
     private Achievement? _described;
+    private string _progressOf = "";
 
     public void ProgressUpdate(int progressValue)
     {
@@ -75,10 +76,10 @@ public sealed class GUIAchievement : Component
             // the same tier's texts while its progress grows
             if (Txt_des is not null) Txt_des.Text = Describe(tier);
             if (Txt_rewardNum is not null) Txt_rewardNum.Text = Num(tier.achievement_quantity);
+            _progressOf = "/" + Num(requirement);
             _described = tier;
         }
-        if (Txt_progress is not null)
-            Txt_progress.Text = progressValue.ToString(CultureInfo.InvariantCulture) + "/" + Num(requirement);
+        Txt_progress?.SetNumber(progressValue, suffix: _progressOf); // no new string for each kill
         Btn_reward?.Node.SetActive(fill >= 1f);
         Go_unfinished?.SetActive(fill < 1f);
         if (fill == 1f) Node.SetAsFirstSibling();
