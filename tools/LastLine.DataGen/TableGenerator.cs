@@ -24,9 +24,15 @@ public static class TableGenerator
     private static readonly (int id, int chapter, int weight)[] Kinds =
     [
         (3001, 1, 10), (3002, 2, 6), (3101, 3, 4), (3003, 4, 3), (3004, 5, 4), (3103, 5, 3), (3005, 6, 3),
-        (3006, 7, 2), (3102, 7, 2), (3007, 8, 2), (3010, 8, 3), (3008, 9, 3), (3011, 9, 2), (3104, 10, 2),
-        (3012, 10, 1), (3009, 11, 2), (3105, 11, 2),
+        (3006, 7, 2), (3102, 7, 2), (3007, 8, 2), (3010, 8, 3), (3008, 9, 3), (3011, 9, 4), (3104, 10, 2),
+        (3012, 10, 6), (3009, 11, 2), (3105, 11, 2),
     ];
+
+    /// <summary>
+    /// The chapters' enemy counts grow by one a chapter up to this many; past them only the second half of a
+    /// chapter's levels still gains one a chapter, since the enemies' own strength goes on growing a quarter a chapter.
+    /// </summary>
+    private const int CountGrowthChapters = 16;
 
     /// <summary>
     /// The last chapter whose new kinds come at double weight. From chapter 7 on two or more kinds arrive at once
@@ -37,8 +43,11 @@ public static class TableGenerator
     /// <summary>Slow, heavily protected kinds: at most two of them in one list.</summary>
     private static readonly HashSet<int> Heavy = [3003, 3006, 3007];
 
-    /// <summary>Kinds an elite level prefers for its second kind, strongest first.</summary>
-    private static readonly int[] EliteKinds = [3009, 3005, 3102, 3007, 3006, 3002];
+    /// <summary>
+    /// Kinds an elite level prefers for its second kind, strongest first; the self-bomber leads once it is in, its
+    /// blast is escaped only on the move.
+    /// </summary>
+    private static readonly int[] EliteKinds = [3011, 3009, 3005, 3102, 3007, 3006, 3002];
 
     public static IReadOnlyDictionary<string, string> Generate(string dataDir)
     {
@@ -70,7 +79,18 @@ public static class TableGenerator
     public const float AtkGrowth = 1.06f, HpGrowth = 1.06f;
 
     /// <summary>
-    /// Player levels 1 to 100. Attack and HP grow 6% a level: at about five levels a chapter that is a little
+    /// Growth per level past <see cref="LateFrom"/>: the player level stops at 100 while the enemies go on growing a
+    /// quarter a chapter, so the last twenty levels, reached in the last chapters, grow faster.
+    /// </summary>
+    public const float LateGrowth = 1.09f;
+    public const int LateFrom = 80;
+
+    /// <summary>The base attack and HP factor of a player level.</summary>
+    public static float Growth(float early, int lv) =>
+        MathF.Pow(early, Math.Min(lv, LateFrom) - 1) * MathF.Pow(LateGrowth, Math.Max(0, lv - LateFrom));
+
+    /// <summary>
+    /// Player levels 1 to 100. Attack and HP grow 6% a level (9% past level 80): at about five levels a chapter that is a little
     /// faster than the enemies (about 25% a chapter), because the gear a player has earned by then grows slower
     /// than either and its share of the hero's strength falls. The experience a level needs is set so
     /// that two runs of the chapter a player of that level is in (about five levels per chapter) pay for five
@@ -94,8 +114,8 @@ public static class TableGenerator
             {
                 templateId = lv,
                 level = lv,
-                atk = MathF.Round(20f * MathF.Pow(AtkGrowth, lv - 1), 1),
-                hp = MathF.Round(200f * MathF.Pow(HpGrowth, lv - 1)),
+                atk = MathF.Round(20f * Growth(AtkGrowth, lv), 1),
+                hp = MathF.Round(200f * Growth(HpGrowth, lv)),
                 player_exp = need,
             });
         }
@@ -136,7 +156,8 @@ public static class TableGenerator
 
     /// <summary>
     /// Twenty chapters of thirty levels. Chapter 1 sends only the plain zombie; every chapter up to 11 brings new
-    /// kinds, which the chapter features (up to chapter 6 at double weight). A level sends 8 enemies in chapter 1, one more per chapter and one more
+    /// kinds, which the chapter features (up to chapter 6 at double weight); the self-bomber and the mine layer, whose blasts
+    /// only a hero on the move escapes, come often once they are in. A level sends 8 enemies in chapter 1, one more per chapter (from chapter 18 on only from level 16) and one more
     /// every three levels; elite levels (5, 15, 25) a quarter more with a stronger kind; levels 10, 20 and 30 a
     /// boss with fewer escorts. From chapter 3 some second groups, from chapter 5 some third groups, come on a timer.
     /// </summary>
@@ -152,7 +173,7 @@ public static class TableGenerator
                 var rng = new Lcg((uint)(c * 1000 + lv));
                 bool boss = lv is 10 or 20 or 30;
                 bool elite = !boss && lv % 5 == 0;
-                int total = 8 + (c - 1) + (lv - 1) / 3;
+                int total = 8 + Math.Min(c - 1, CountGrowthChapters) + (lv - 1) / 3 + (lv > 15 ? Math.Max(0, c - 1 - CountGrowthChapters) : 0);
                 if (elite) total = (int)MathF.Ceiling(total * 1.25f);
                 var row = new LevelData
                 {

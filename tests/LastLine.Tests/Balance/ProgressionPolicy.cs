@@ -247,6 +247,7 @@ public sealed class ProgressionPolicy : IDisposable
     {
         var pd = Pd;
         var before = (Gold, Gems);
+        CloseNotices();
         TakeChapterReward(pd);
         TakeSignIn(pd);
         int offers = ClaimFreeFragments(pd);
@@ -269,6 +270,23 @@ public sealed class ProgressionPolicy : IDisposable
         Journal.Append(CultureInfo.InvariantCulture,
             $"before chapter {pd.curUnlockedChapter} run: gold {before.Gold}→{Gold}, diamonds {before.Gems}→{Gems}, {talents} talents, {chests} chests, {offers} free fragment offers, {claims} achievements, {jade} jade levels; ")
             .Append(CultureInfo.InvariantCulture, $"lv {pd.playerLevel}, {Describe(pd.WeaponEquip)}, {Describe(pd.ArmorEquip)}, {Describe(pd.GloveEquip)}\n");
+    }
+
+    /// <summary>
+    /// The unlock notices the hall shows on the way back from a run (the drone's after the seventh chapter), each
+    /// closed with its close button as a player taps it away before anything else.
+    /// </summary>
+    private void CloseNotices()
+    {
+        var ui = UIPanelManager.instance;
+        for (int i = 0; i < 8; i++)
+        {
+            var top = ui.GetStackPanels(UIPanelLayer.Middle_2);
+            if (top.Length == 0 || top[0] is not UnlockPanel notice || !notice.Node.ActiveSelf) return;
+            notice.Node.Find("Btn_close")!.GetComponent<UiButton>()!.Click();
+            H.Step();
+            Journal.Append("  closed an unlock notice\n");
+        }
     }
 
     /// <summary>The chapter reward due next, through the reward list as the map page's claim button hands it out.</summary>

@@ -20,7 +20,7 @@ public sealed class LongBalanceFactAttribute : FactAttribute
 
 /// <summary>
 /// The progression from a new record: every chapter is won with what the runs before it earned, and a hero that
-/// never moves cannot win from the fourth chapter on. The short version (three chapters) runs in CI; the whole
+/// never moves cannot win from the fifth chapter on. The short version (three chapters) runs in CI; the whole
 /// twenty chapters with LASTLINE_BALANCE=1, writing its table to artifacts/balance.md.
 /// </summary>
 public sealed class ProgressionTests(ITestOutputHelper output)
@@ -32,7 +32,7 @@ public sealed class ProgressionTests(ITestOutputHelper output)
     private static readonly string[] Expected = ["秒杀！"];
 
     /// <summary>The first chapter a hero standing still must lose.</summary>
-    public const int StillLosesFrom = 4;
+    public const int StillLosesFrom = 5;
 
     /// <summary>Chapters of the long run: LASTLINE_BALANCE_CHAPTERS, else all twenty.</summary>
     private static int Chapters =>
@@ -78,7 +78,7 @@ public sealed class ProgressionTests(ITestOutputHelper output)
     }
 
     [LongBalanceFact]
-    public void Every_chapter_is_won_with_earned_gear_and_none_after_the_third_by_standing_still()
+    public void Every_chapter_is_won_with_earned_gear_and_none_after_the_fourth_by_standing_still()
     {
         var snapshots = Path.Combine(Path.GetTempPath(), "lastline-balance-" + Guid.NewGuid().ToString("N"));
         var table = new StringBuilder();

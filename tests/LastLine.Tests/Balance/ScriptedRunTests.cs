@@ -30,3 +30,48 @@ public sealed class ScriptedRunTests(ITestOutputHelper output)
         if (report.Won) Assert.Equal(2, pd.curUnlockedChapter);
     }
 }
+
+/// <summary>
+/// The tower shield holds its ground 4.5 from the hero, beyond the hero's scan reach: a player that only keeps its
+/// distance never shoots it and the level never ends. The scripted player walks up to it; a still hero cannot.
+/// </summary>
+public sealed class ScriptedPlayerReachTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_tower_shield_holding_out_of_reach_is_walked_up_to_and_shot(bool still, bool killed)
+    {
+        TestAssets? assets = null;
+        using var h = new GameHarness(beforeBoot: _ => assets = ScriptedPlayer.StandIns());
+        using var _a = assets;
+        h.BootToGame();
+        var pd = h.Record!;
+        ScriptedPlayer.MidGear(pd);
+        LastLine.Combat.AIBase? shield = null;
+        double addedAt = 0, fellAfter = -1;
+        const double Budget = 90;
+        var player = new ScriptedPlayer(h)
+        {
+            Still = still,
+            EachFrame = () =>
+            {
+                if (shield is not null || pd.gameState != GameState.Play || LastLine.Battle.HeroManager.instance.GetHeroBase() is not { } hero) return;
+                shield = LastLine.Combat.AIManager.instance.AddAI(AIDefine.SPIKE_SHIELD, hero.Node.Position with { X = hero.Node.Position.X - 8 }, false, 1f, false);
+                pd.levelKillCount += 1;
+                addedAt = h.Runtime.Clock.Time;
+            },
+            Until = () =>
+            {
+                if (shield is null) return false;
+                if (shield.IsDead()) fellAfter = h.Runtime.Clock.Time - addedAt;
+                return fellAfter >= 0 || h.Runtime.Clock.Time - addedAt > Budget;
+            },
+        };
+        var report = player.PlayRun();
+        output.WriteLine(report + (fellAfter >= 0 ? $"; the shield fell after {fellAfter:0} s" : "; the shield stands"));
+        Assert.NotNull(shield);
+        Assert.Equal(killed, fellAfter >= 0);
+        Assert.Equal(1, report.LevelReached); // the shield holds the first level open until it falls
+    }
+}

@@ -10,15 +10,17 @@ using LastLine.Ui.Battle;
 namespace LastLine.Tests.Harness;
 
 /// <summary>How far a scripted run got.</summary>
-public sealed record RunReport(bool Won, int Chapter, int LevelReached, double GameSeconds, int Kills, int Gold, int Cards, int Frames, int Diamonds = 0)
+/// <param name="Stalled">A hero that never moves stood before enemies that hold out of its reach: nothing could end the run.</param>
+public sealed record RunReport(bool Won, int Chapter, int LevelReached, double GameSeconds, int Kills, int Gold, int Cards, int Frames, int Diamonds = 0, bool Stalled = false)
 {
     public override string ToString() =>
-        $"{(Won ? "won" : "lost")} chapter {Chapter} at level {LevelReached}: {GameSeconds:0} s, {Kills} kills, {Gold} gold, {Diamonds} diamonds, {Cards} cards, {Frames} frames";
+        $"{(Won ? "won" : Stalled ? "stalled in" : "lost")} chapter {Chapter} at level {LevelReached}: {GameSeconds:0} s, {Kills} kills, {Gold} gold, {Diamonds} diamonds, {Cards} cards, {Frames} frames";
 }
 
 /// <summary>
 /// A player for balance checks: it plays a whole run headless through the real input path. It keeps its distance
-/// by pressing and dragging the stick away from the nearest enemy, takes the first card offered, declines every
+/// by pressing and dragging the stick away from the nearest enemy, walks up to the nearest one when every
+/// enemy has stayed beyond its reach for a few seconds, takes the first card offered, declines every
 /// revive and leaves through the result screen. The battle screens are recording stand-ins, or the real result
 /// screens and encounter when the panel table has them: it then waits for the result screen's animation and presses
 /// its plain back button (the payout without a video), and at an encounter takes the free left offer (gold or
@@ -46,7 +48,17 @@ public sealed class ScriptedPlayer
     /// <summary>Reach counted for a boss at most: a boss that shoots from afar cannot be outrun, only its blows.</summary>
     private const float BossReach = 2.5f;
 
+    /// <summary>How near (world units) an enemy must be for the hero's scan to pick it: a little inside its half-width.</summary>
+    public const float Reach = HeroBase.nowAttackRange - 0.35f;
+
+    /// <summary>Seconds with every enemy out of reach before the hero walks up to the nearest.</summary>
+    public const float WalkUpAfter = 4f;
+
+    /// <summary>Game seconds of play without a kill or a new level after which a still hero's run is given up as stalled.</summary>
+    public const double StallSeconds = 240;
+
     private static readonly Vector2 StickAt = new(540, 1500);
+    private float _outOfReachFor;
     private readonly GameHarness _h;
     private bool _pressed;
     private int _kills;
@@ -60,6 +72,9 @@ public sealed class ScriptedPlayer
 
     /// <summary>Called after every frame of a run (a trace for diagnosing a loss).</summary>
     public Action? EachFrame { get; init; }
+
+    /// <summary>Checked after every frame: when it holds, the run is left for the hall at once (a focused check), reported as not won.</summary>
+    public Func<bool>? Until { get; init; }
 
     /// <summary>Free encounter offers taken in the runs played so far.</summary>
     public int Encounters { get; private set; }
@@ -93,6 +108,7 @@ public sealed class ScriptedPlayer
         _kills = 0;
         _cards = 0;
         _leftThroughScreen = false;
+        _outOfReachFor = 0;
         Action<AIBase> onDead = _ => _kills++;
         EventCenter.AddListener(EventDefine.ON_AIBASE_DEAD, onDead);
         int chapter = pd.curPlayChapter;
@@ -100,17 +116,24 @@ public sealed class ScriptedPlayer
         long f0 = _h.Runtime.Clock.FrameCount;
         int reached = 1;
         bool? won = null;
+        bool stalled = false;
         try
         {
             GameManager.instance.ResetPlayerFightData();
             GameManager.instance.SetGameState_Ready();
-            for (int f = 0; f < maxFrames && won is null; f++)
+            int kills = 0;
+            double progressAt = t0;
+            for (int f = 0; f < maxFrames && won is null && !stalled; f++)
             {
+                if (_kills != kills || pd.curPlayLevel > reached) (kills, progressAt) = (_kills, _h.Runtime.Clock.Time);
+                // standing still before a tower shield that holds beyond the hero's reach ends nothing
+                stalled = Still && pd.gameState == GameState.Play && _h.Runtime.Clock.Time - progressAt > StallSeconds;
                 reached = Math.Max(reached, pd.curPlayLevel);
                 won = Respond(pd, ui);
                 if (won is null && !Still) Steer(pd);
                 _h.Step();
                 EachFrame?.Invoke();
+                if (won is null && Until?.Invoke() == true) won = false;
             }
         }
         finally
@@ -120,19 +143,34 @@ public sealed class ScriptedPlayer
             _pressed = false;
         }
         double seconds = _h.Runtime.Clock.Time - t0;
+        string? timedOut = won is null && !stalled ? TimeoutText(pd, ui, maxFrames) : null;
+        if (stalled) won = false;
         if (!_leftThroughScreen) GameManager.instance.OnBackMainSenceEvent(); // the stand-in screen's back button
         _h.Step(45);
         stick.Remove();
-        if (won is null)
-        {
-            string Stack(UIPanelLayer layer) => string.Join(",", ui.GetStackPanels(layer).Select(p => p.GetType().Name + (p.Node.ActiveSelf ? "" : "(hidden)")));
-            var last = _h.Logs.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message);
-            throw new TimeoutException($"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}; "
-                + $"middle1 [{Stack(UIPanelLayer.Middle_1)}], middle2 [{Stack(UIPanelLayer.Middle_2)}], front [{Stack(UIPanelLayer.Front)}]):\n"
-                + string.Join("\n", last));
-        }
-        return new RunReport(won.Value, chapter, reached, seconds, _kills, PlayerDataManager.instance.GetCurrency(CurrencyType.Gold) - gold0, _cards,
-            (int)(_h.Runtime.Clock.FrameCount - f0), PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond) - gems0);
+        if (won is not { } result) throw new TimeoutException(timedOut);
+        return new RunReport(result, chapter, reached, seconds, _kills, PlayerDataManager.instance.GetCurrency(CurrencyType.Gold) - gold0, _cards,
+            (int)(_h.Runtime.Clock.FrameCount - f0), PlayerDataManager.instance.GetCurrency(CurrencyType.Diamond) - gems0, stalled);
+    }
+
+    /// <summary>
+    /// What a run that did not end looked like, taken before it is left: the state, the screens, the hero and the
+    /// enemies still listed.
+    /// </summary>
+    private string TimeoutText(PlayerData pd, UIPanelManager ui, int maxFrames)
+    {
+        string Stack(UIPanelLayer layer) => string.Join(",", ui.GetStackPanels(layer).Select(p => p.GetType().Name + (p.Node.ActiveSelf ? "" : "(hidden)")));
+        var last = _h.Logs.Entries.TakeLast(12).Select(e => e.Level + " " + e.Message);
+        var hero = HeroManager.instance.GetHeroBase();
+        var listed = AIManager.instance.aiBases;
+        string enemies = string.Join("; ", listed.Take(12).Select(ai => ai is null ? "null"
+            : $"{ai.aiData?.enemy_ID} {ai.aiState} hp {ai.nowHp:0} at {ai.Node.Position.X:0.0},{ai.Node.Position.Y:0.0}"
+              + (ai.Node.IsRemoved ? " removed" : "") + (ai.GetIsCanBeAttack() ? "" : " untouchable")));
+        return $"The run did not end in {maxFrames} frames (level {pd.curPlayLevel}, state {pd.gameState}; "
+            + $"middle1 [{Stack(UIPanelLayer.Middle_1)}], middle2 [{Stack(UIPanelLayer.Middle_2)}], front [{Stack(UIPanelLayer.Front)}]; "
+            + $"hero {(hero is null ? "none" : $"hp {hero.nowHp:0} at {hero.Node.Position.X:0.0}")}, kills left {pd.levelKillCount}, "
+            + $"{listed.Count} enemies listed: {enemies}):\n"
+            + string.Join("\n", last);
     }
 
     /// <summary>Answers the screens the battle opened; the run's result once a result screen shows.</summary>
@@ -228,6 +266,12 @@ public sealed class ScriptedPlayer
                 if (d < keep) threat = true;
             }
             if (threat) away = left < right ? 1 : -1;
+            // an enemy that holds its ground beyond the hero's reach (the tower shield stops at 4.5) is never shot
+            // at: after a while with nothing in reach the hero walks up to the nearest one
+            float nearest = MathF.Min(left, right);
+            if (threat || nearest <= Reach) _outOfReachFor = 0;
+            else if (nearest < float.MaxValue) _outOfReachFor += _h.Runtime.Clock.DeltaTime;
+            if (!threat && _outOfReachFor >= WalkUpAfter) away = left < right ? -1 : 1;
         }
         if (away == 0)
         {
