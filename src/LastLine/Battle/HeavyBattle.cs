@@ -53,6 +53,9 @@ public sealed class HeavyBattle
     public static HeavyBattle Begin(HeroBase hero)
     {
         hero.isInvincible = true;
+        // the road tiles follow the camera as in a battle: the hero's steps take the view beside the start
+        var runtime = Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime;
+        runtime?.Drawables.MainCamera?.Node.GetComponent<CameraFollow>()?.ResetPos();
         SkillManager.instance.SetHero(hero);
         foreach (int card in Cards)
             if (DataManager.instance.GetSkillData(card) is { } skill) SkillManager.instance.OnEnableSkill(skill);
