@@ -143,6 +143,26 @@ public class MapPanelTests
         Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);
     }
 
+    [Fact]
+    public void The_settings_popup_flipping_the_music_changes_the_pages_music_picture_too()
+    {
+        using var kit = MapTestKit.Boot(pd => pd.isSound = true);
+        var image = kit.Part("Btn_music").GetComponent<UiImage>()!;
+        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.SettingPanel, null);
+        var toggle = ((SettingPanel)UIPanelManager.instance.GetPanel(UIPanelType.SettingPanel)!).Toggle_music!;
+        Assert.True(toggle.IsOn);
+        toggle.IsOn = false;
+        Assert.False(kit.Pd.isSound);
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);
+        toggle.IsOn = true;
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_volume", AssetsEnum.Icon), image.Sprite);
+        // and, the popup closed, the page's own switch goes on from there
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
+        kit.Click("Btn_music");
+        Assert.False(kit.Pd.isSound);
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);
+    }
+
     [Theory]
     [InlineData("Bg/Btn_sevenDay", UIPanelLayer.Middle_1, UIPanelType.SignPanel)]
     [InlineData("Btn_setting", UIPanelLayer.Middle_1, UIPanelType.SettingPanel)]
