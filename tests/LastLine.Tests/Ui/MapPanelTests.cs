@@ -117,6 +117,24 @@ public class MapPanelTests
     }
 
     [Fact]
+    public void A_chapter_passed_while_the_hall_lives_opens_the_offline_gold_and_the_chapter_rewards_red_point()
+    {
+        using var kit = MapTestKit.Boot(pd => { pd.curUnlockedChapter = 1; pd.chapterRewarded = new(); });
+        Assert.False(kit.Part("Bg/Btn_offlineCoin").ActiveSelf);
+        Assert.False(kit.Page.Go_redPointChapter!.ActiveSelf);
+        // the battle's end raises the unlocked chapter and the results screen tells the pages
+        kit.Pd.curUnlockedChapter = 2;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, kit.Pd);
+        Assert.True(kit.Part("Bg/Btn_offlineCoin").ActiveSelf);
+        Assert.True(kit.Page.Go_redPointChapter.ActiveSelf);
+        // the claim takes the red point away again
+        kit.Pd.chapterRewarded.Add(1);
+        EventCenter.Broadcast(EventDefine.ON_CHAPTER_REWARD);
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, kit.Pd);
+        Assert.False(kit.Page.Go_redPointChapter.ActiveSelf);
+    }
+
+    [Fact]
     public void The_offline_red_point_follows_the_full_store_and_the_entry_waits_for_chapter_two()
     {
         using (var first = MapTestKit.Boot(pd => pd.curUnlockedChapter = 1))

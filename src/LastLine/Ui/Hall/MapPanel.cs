@@ -220,6 +220,10 @@ public sealed class MapPanel : BasePanel
     {
         LockMarker(button_Btn_rewardLevel, 1)?.SetActive(pd.curUnlockedChapter < RewardLevelChapter);
         LockMarker(Btn_dailyChallenge, 0)?.SetActive(pd.curUnlockedChapter < DailyChallengeChapter);
+        // a chapter passed in this session opens what the next start would: the offline gold and the chapter's
+        // reward to claim
+        button_Btn_offlineCoin?.Node.SetActive(pd.curUnlockedChapter > 1);
+        Go_redPointChapter?.SetActive(ChapterRewardPanel.HasClaimable(pd));
     }
 
     private static Node? LockMarker(UiButton? button, int child)
