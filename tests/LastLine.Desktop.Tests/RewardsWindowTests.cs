@@ -37,7 +37,7 @@ public class RewardsWindowTests
         { "Offline", 215, 510, 340, 550, "gold", 400, int.MaxValue },       // "+2880"
         { "Offline", 285, 620, 450, 670, "purple", 2500, int.MaxValue },    // the doubling button
         { "Achievement", 400, 240, 500, 700, "green", 3000, int.MaxValue }, // claim buttons of full rows
-        { "Achievement", 355, 105, 385, 135, "red", 150, int.MaxValue },    // the red point
+        { "Achievement", 355, 131, 385, 161, "red", 150, int.MaxValue },    // the red point at the title ribbon's top right
         { "Diamond", 170, 545, 370, 600, "purple", 3000, int.MaxValue },    // the doubling button
         { "Diamond", 195, 625, 345, 665, "blue", 2000, int.MaxValue },      // the single take
     };

@@ -68,9 +68,10 @@ public class ShopWindowTests
     public void The_talent_roulette_rings_one_talent_and_then_shows_the_won_level()
     {
         var mid = Shoot("Talent", 60, "talent-roll");
-        // the gold ring shows around exactly one of the six slots, just outside its frame
+        // the gold ring shows around exactly one of the six slots, just outside its frame; (cx, cy) are the window
+        // centres of the slots, the two rows sitting in the middle of the page's cream panel
         int ringed = 0;
-        foreach (int cy in new[] { 265, 445 })
+        foreach (int cy in new[] { 302, 482 })
             foreach (int cx in new[] { 105, 270, 435 })
                 if (mid.Count(cx - 50, cy - 64, cx + 50, cy - 56, RingGold) > 80) ringed++;
         Assert.Equal(1, ringed);

@@ -43,6 +43,12 @@ public class HallPanelTests
         Assert.False(hall.Go_energyAdd!.ActiveSelf);
         Click(h, hall, "bgImage/Top/btn_energyAdd");
         Assert.Empty(UIPanelManager.instance.GetStackPanels(UIPanelLayer.Front));
+        // chapter 1 passed in this session: the "+" shows at the next refresh, without a restart
+        pd.curUnlockedChapter = 2;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
+        Assert.True(hall.Go_energyAdd.ActiveSelf);
+        pd.curUnlockedChapter = 1;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, pd);
 
         // every page is built and set up with the hall; the equipment page's detail view is reachable
         Assert.Equal(5, hall.panels.Count);

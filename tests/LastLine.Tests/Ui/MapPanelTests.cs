@@ -117,6 +117,24 @@ public class MapPanelTests
     }
 
     [Fact]
+    public void A_chapter_passed_while_the_hall_lives_opens_the_offline_gold_and_the_chapter_rewards_red_point()
+    {
+        using var kit = MapTestKit.Boot(pd => { pd.curUnlockedChapter = 1; pd.chapterRewarded = new(); });
+        Assert.False(kit.Part("Bg/Btn_offlineCoin").ActiveSelf);
+        Assert.False(kit.Page.Go_redPointChapter!.ActiveSelf);
+        // the battle's end raises the unlocked chapter and the results screen tells the pages
+        kit.Pd.curUnlockedChapter = 2;
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, kit.Pd);
+        Assert.True(kit.Part("Bg/Btn_offlineCoin").ActiveSelf);
+        Assert.True(kit.Page.Go_redPointChapter.ActiveSelf);
+        // the claim takes the red point away again
+        kit.Pd.chapterRewarded.Add(1);
+        EventCenter.Broadcast(EventDefine.ON_CHAPTER_REWARD);
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, kit.Pd);
+        Assert.False(kit.Page.Go_redPointChapter.ActiveSelf);
+    }
+
+    [Fact]
     public void The_offline_red_point_follows_the_full_store_and_the_entry_waits_for_chapter_two()
     {
         using (var first = MapTestKit.Boot(pd => pd.curUnlockedChapter = 1))
@@ -138,6 +156,26 @@ public class MapPanelTests
         kit.Click("Btn_music");
         Assert.True(kit.Pd.isSound);
         Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_volume", AssetsEnum.Icon), image.Sprite);
+        kit.Click("Btn_music");
+        Assert.False(kit.Pd.isSound);
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);
+    }
+
+    [Fact]
+    public void The_settings_popup_flipping_the_music_changes_the_pages_music_picture_too()
+    {
+        using var kit = MapTestKit.Boot(pd => pd.isSound = true);
+        var image = kit.Part("Btn_music").GetComponent<UiImage>()!;
+        UIPanelManager.instance.PushPanel(UIPanelLayer.Middle_1, UIPanelType.SettingPanel, null);
+        var toggle = ((SettingPanel)UIPanelManager.instance.GetPanel(UIPanelType.SettingPanel)!).Toggle_music!;
+        Assert.True(toggle.IsOn);
+        toggle.IsOn = false;
+        Assert.False(kit.Pd.isSound);
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);
+        toggle.IsOn = true;
+        Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_volume", AssetsEnum.Icon), image.Sprite);
+        // and, the popup closed, the page's own switch goes on from there
+        UIPanelManager.instance.PopPanel(UIPanelLayer.Middle_1);
         kit.Click("Btn_music");
         Assert.False(kit.Pd.isSound);
         Assert.Same(ResourceManager.LoadResAsset<Sprite>("icon_mute", AssetsEnum.Icon), image.Sprite);

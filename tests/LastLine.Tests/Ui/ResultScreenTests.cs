@@ -157,6 +157,21 @@ public sealed class ResultScreenTests
         Assert.True(h.RunUntil(() => BackInHall(h), 120), h.Logs.ToString());
     }
 
+    [Theory]
+    [InlineData(2, 2, 4, 7, "7")]    // the newest chapter: its best level, above this run's
+    [InlineData(1, 2, 10, 3, "30")]  // a passed chapter played again: the record's best level is chapter 2's
+    [InlineData(2, 5, 6, 14, "30")]  // an older passed chapter
+    public void The_defeat_shows_the_best_level_of_the_chapter_that_was_played(int chapter, int unlocked, int level, int best, string shown)
+    {
+        using var h = Boot(out var assets);
+        using var _a = assets;
+        var pd = h.Record!;
+        pd.theBestLevel = best;
+        StartRun(h, chapter, unlocked, level);
+        var panel = Lose(h);
+        Assert.Equal(("章节" + chapter, shown), (Text(panel, "Img_chapter/txt_chapter"), Text(panel, "Img_level/txt_level")));
+    }
+
     [Fact]
     public void The_video_button_pays_three_times_the_shown_amounts_in_all_and_only_once()
     {

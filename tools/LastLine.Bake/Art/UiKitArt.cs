@@ -106,7 +106,8 @@ public static class UiKitArt
         var d = new SvgDoc(192, 192).Border(64, 64, 64, 64);
         d.Rect(4, 4, 184, 184, 34, "#ffc23d", Ink, 7);
         d.Rect(16, 16, 160, 160, 24, "#fff5df", Ink, 4);
-        d.Rect(10, 8, 172, 6, 3, "#fff0a8", null, 0, 0.9);
+        // the rim's top highlight stays between the rounded corners, inside the outline
+        d.Rect(34, 8, 124, 6, 3, "#fff0a8", null, 0, 0.9);
         foreach (var (x, y) in new[] { (22.0, 22.0), (170, 22), (22, 170), (170, 170) }) d.Circle(x, y, 7, "#ff7a3a", Ink, 3);
         return d.Build(Root + "Panel/popup_frame_gold");
     }

@@ -60,6 +60,8 @@ public sealed class CardSelectCheckRun : Component
                 GameManager.instance.ResetPlayerFightData();
                 pd.curPlayLevel = 3;
                 GameManager.instance.SetGameState_Ready();
+                // as every entry into a battle does, the hall gives way to it
+                UIPanelManager.instance.PopPanel(UIPanelLayer.Later);
                 step = 1;
                 break;
             case 1:

@@ -19,6 +19,9 @@ public sealed class FailPanel : ResultPanel
 
     private FightResult? _paidFor;
 
+    /// <summary>The levels of a chapter, all of them reached in a chapter passed before.</summary>
+    private const int PassedChapterLevels = 30;
+
     protected override ERewardType DoubleKind => ERewardType.DoubleNoPassReward;
     protected override string BarGroupPath => "BarGroup";
     protected override string RewardPrefix => "";
@@ -46,7 +49,9 @@ public sealed class FailPanel : ResultPanel
         int c = Result.Chapter;
         runCoinAdd = Result.CoinAdd;
         if (text_txt_chapter is not null) text_txt_chapter.Text = "章节" + Num(c);
-        if (text_txt_level is not null) text_txt_level.Text = Num(pd.theBestLevel);
+        // the record's best level belongs to the newest chapter; a passed chapter was played to its end, as its map
+        // card reads too
+        if (text_txt_level is not null) text_txt_level.Text = Num(c < pd.curUnlockedChapter ? PassedChapterLevels : pd.theBestLevel);
         ShowExp();
         rewardCoin = Result.DefeatCoin;
         rewardGem = Result.DefeatGem;

@@ -320,6 +320,8 @@ public sealed class HallPanel : BasePanel, IHallPanel
         if (Txt_coin is not null && gold != _shown.gold) Txt_coin.Text = MyUtils.StringFromNumber(gold);
         if (Txt_gem is not null && gems != _shown.gems) Txt_gem.Text = MyUtils.StringFromNumber(gems);
         _shown = (pd.playerLevel, pd.energy, MyUtils.EnergyMax, gold, gems);
+        // chapter 2 opened in this session: the energy "+" works from now on and shows so
+        Go_energyAdd?.SetActive(pd.curUnlockedChapter > 1);
     }
 
     private void OnPlayerLevelUp(string line, int amount)

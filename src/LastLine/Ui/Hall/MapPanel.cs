@@ -182,9 +182,14 @@ public sealed class MapPanel : BasePanel
 
     private (int chapter, int best, bool allDone) _shown = (-1, -1, false);
 
+    /// <summary>The music state the switch's image shows, none before it was first set.</summary>
+    private bool? _musicShown;
+
     public void OnPlayerDataChange(PlayerData pd)
     {
         if (!initialised || pd is null) return;
+        // the settings popup flips the same music switch
+        if (pd.isSound != _musicShown) SetMusicImage(pd.isSound);
         int chapter = SafeChapter(pd.curPlayChapter, nameof(pd.curPlayChapter));
         // a coin or a kill changes the record many times a battle: the chapter's texts and picture are made again
         // only when what they show has changed
@@ -215,6 +220,10 @@ public sealed class MapPanel : BasePanel
     {
         LockMarker(button_Btn_rewardLevel, 1)?.SetActive(pd.curUnlockedChapter < RewardLevelChapter);
         LockMarker(Btn_dailyChallenge, 0)?.SetActive(pd.curUnlockedChapter < DailyChallengeChapter);
+        // a chapter passed in this session opens what the next start would: the offline gold and the chapter's
+        // reward to claim
+        button_Btn_offlineCoin?.Node.SetActive(pd.curUnlockedChapter > 1);
+        Go_redPointChapter?.SetActive(ChapterRewardPanel.HasClaimable(pd));
     }
 
     private static Node? LockMarker(UiButton? button, int child)
@@ -319,6 +328,7 @@ public sealed class MapPanel : BasePanel
 
     private void SetMusicImage(bool on)
     {
+        _musicShown = on;
         if (button_Btn_music?.Node.GetComponent<UiImage>() is not { } image) return;
         var sprite = ResourceManager.LoadResAsset<Sprite>(on ? "icon_volume" : "icon_mute", AssetsEnum.Icon);
         if (sprite is not null) image.Sprite = sprite;

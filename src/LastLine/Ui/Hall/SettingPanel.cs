@@ -79,6 +79,8 @@ public sealed class SettingPanel : BasePanel
     {
         playerData.isSound = !playerData.isSound;
         SoundSystem.instance.SetSoundVolume(SoundDefine.BGM, playerData.isSound ? 1f : 0f);
+        // the map page's own music switch shows the new state too
+        EventCenter.Broadcast(EventDefine.PLAYDATA_CHANGE, playerData);
     }
 
     private void OnSaveClicked()
