@@ -25,6 +25,8 @@ public static class HeroShowcase
     public const float WaveGap = 2.5f;
     /// <summary>Game seconds after the finger is lifted at which the scene ends (the picture then shows the hero fighting where it stopped).</summary>
     public const float EndAfterRelease = 2.5f;
+    /// <summary>Game seconds of a finger held down at which the scene ends all the same (a check that holds and then presses Escape, should the key be lost).</summary>
+    public const float EndAfterHold = 12f;
 
     public static void Configure(Runtime runtime)
     {
@@ -47,12 +49,16 @@ public static class HeroShowcase
         readonly Action<JoyStickInfo> _onDrag;
         readonly Action _onUp;
         JoyStickInfo _drag;
-        double _releasedAt = -1;
+        double _releasedAt = -1, _heldSince = -1;
 
         public Field()
         {
             _onKill = _ => _kills++;
-            _onDrag = info => _drag = info;
+            _onDrag = info =>
+            {
+                _drag = info;
+                if (_heldSince < 0) _heldSince = Runtime.Clock.Time;
+            };
             _onUp = () => _releasedAt = Runtime.Clock.Time;
         }
 
@@ -99,7 +105,8 @@ public static class HeroShowcase
             }
             CombatCheckField.TickManagers(realHero: true);
             if (_releasedAt >= 0 && Runtime.Clock.Time - _releasedAt >= EndAfterRelease && !Runtime.App.QuitRequested) Runtime.App.Quit();
-            if (Runtime.Input.GetKeyDown(LastLine.Engine.Input.Key.Escape) && !Runtime.App.QuitRequested) Runtime.App.Quit();
+            bool heldTooLong = _releasedAt < 0 && _heldSince >= 0 && Runtime.Clock.Time - _heldSince >= EndAfterHold;
+            if ((heldTooLong || Runtime.Input.GetKeyDown(LastLine.Engine.Input.Key.Escape)) && !Runtime.App.QuitRequested) Runtime.App.Quit();
             if (Runtime.Clock.RealTime >= _nextReport)
             {
                 _nextReport = Runtime.Clock.RealTime + 1;
