@@ -40,6 +40,19 @@ public static class TableGenerator
     /// </summary>
     private const int FeaturedUpTo = 6;
 
+    /// <summary>
+    /// From this chapter on the self-bomber comes half as often again. The thunder gun's strikes over the whole field
+    /// let a hero that stands and shoots clear the late chapters; the bomber's blast is what it cannot stand through.
+    /// </summary>
+    private const int BomberGrownFrom = 11;
+
+    /// <summary>A kind's weight in a chapter's pool: doubled while featured (up to <see cref="FeaturedUpTo"/>), the self-bomber's grown by half late.</summary>
+    private static int Weight((int id, int chapter, int weight) k, int c)
+    {
+        int w = k.chapter == c && c > 1 && c <= FeaturedUpTo ? k.weight * 2 : k.weight;
+        return k.id == 3011 && c >= BomberGrownFrom ? w * 3 / 2 : w;
+    }
+
     /// <summary>Slow, heavily protected kinds: at most two of them in one list.</summary>
     private static readonly HashSet<int> Heavy = [3003, 3006, 3007];
 
@@ -157,7 +170,7 @@ public static class TableGenerator
     /// <summary>
     /// Twenty chapters of thirty levels. Chapter 1 sends only the plain zombie; every chapter up to 11 brings new
     /// kinds, which the chapter features (up to chapter 6 at double weight); the self-bomber and the mine layer, whose blasts
-    /// only a hero on the move escapes, come often once they are in. A level sends 8 enemies in chapter 1, one more per chapter (from chapter 18 on only from level 16) and one more
+    /// only a hero on the move escapes, come often once they are in, the self-bomber half as often again from chapter 11. A level sends 8 enemies in chapter 1, one more per chapter (from chapter 18 on only from level 16) and one more
     /// every three levels; elite levels (5, 15, 25) a quarter more with a stronger kind; levels 10, 20 and 30 a
     /// boss with fewer escorts. From chapter 3 some second groups, from chapter 5 some third groups, come on a timer.
     /// </summary>
@@ -166,7 +179,7 @@ public static class TableGenerator
         var rows = new List<LevelData>();
         for (int c = 1; c <= Chapters; c++)
         {
-            var pool = Kinds.Where(k => k.chapter <= c).Select(k => (k.id, weight: k.chapter == c && c > 1 && c <= FeaturedUpTo ? k.weight * 2 : k.weight)).ToList();
+            var pool = Kinds.Where(k => k.chapter <= c).Select(k => (k.id, weight: Weight(k, c))).ToList();
             var bosses = Bosses(c);
             for (int lv = 1; lv <= LevelsPerChapter; lv++)
             {

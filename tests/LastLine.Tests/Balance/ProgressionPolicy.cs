@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using LastLine.Battle;
+using LastLine.Combat;
 using LastLine.Core;
 using LastLine.Data;
 using LastLine.Engine.Scenes;
@@ -372,25 +374,77 @@ public sealed class ProgressionPolicy : IDisposable
     }
 
     /// <summary>
-    /// How much an item is worth at its level to a hero of <paramref name="playerLevel"/>: a weapon's damage per
-    /// second over a whole magazine and its reload (every bullet carries the hero's own attack too, so a fast
-    /// weapon beats a slow hard-hitting one), armor's HP with ten HP per point of defence, a glove's attack.
+    /// How much an item is worth at its level to a hero of <paramref name="playerLevel"/> in <paramref name="chapter"/>:
+    /// a weapon's damage per second in a battle (see <see cref="WeaponDps"/>), armor's HP with ten HP per point of
+    /// defence, a glove's attack.
     /// </summary>
-    public static float Worth(EquipSaveData e, int playerLevel = 1)
+    public static float Worth(EquipSaveData e, int playerLevel = 1, int chapter = 1, float gloveAtk = 0)
     {
         var data = DataManager.instance;
         float up = e.level <= 0 ? 0 : MathF.Pow(1.28f, e.level - 1);
         return e.id switch
         {
             >= 10001 and <= 19999 when data.GetWeaponData(e.id) is { } w =>
-                ((data.GetPlayerData(playerLevel)?.atk ?? 0) + w.weapon_atk * up) * w.weapon_capacity
-                / Math.Max(w.weapon_capacity * Math.Max(w.weapon_rate, 0.09f) + w.weapon_Reloa, 0.1f)
-                * (w.weapon_type == FlameType ? FlameShare : 1f),
+                WeaponDps(w, Equipment.CalWeaponAtk(w.weapon_atk, e.level), (data.GetPlayerData(playerLevel)?.atk ?? 0) + gloveAtk, chapter),
             >= 20001 and <= 29999 when data.GetArmorData(e.id) is { } a => (a.armor_HP + 10 * a.armor_def) * up,
             >= 30001 and <= 39999 when data.GetGloveData(e.id) is { } g => g.glove_atk * up,
             _ => 0,
         };
     }
+
+    /// <summary>Enemies a meteor's blast reaches in a crowded field.</summary>
+    public const float AreaTargets = 3f;
+
+    /// <summary>Live enemies on the field when a kill calls the thunder down on all of them.</summary>
+    public const float FieldEnemies = 6f;
+
+    /// <summary>
+    /// A weapon's damage per second as the battle applies it: every bullet carries the hero's attack plus the
+    /// weapon's, less the defence of an armoured enemy of the chapter (at least 1); a magazine fires at the shot gap
+    /// and is followed by the reload. The specials count for what they add to that: the doubled magazine, the cannon
+    /// every tenth shot, the second target, the extra hits on flyers, the speed boost on kills, the thunder over the
+    /// field on a share of the kills, the fire line after each magazine (it burns only what comes close, and a hero
+    /// on the move keeps the enemies away) and the meteor magazine every other one.
+    /// </summary>
+    public static float WeaponDps(WeaponData w, float weaponAtk, float heroAtk, int chapter)
+    {
+        float atk = heroAtk + weaponAtk;
+        // a late level's enemies: the hardest common ones carry two points of defence, a plain one 100 HP, grown alike
+        float k = MathF.Pow(2f, (chapter - 1) * 0.32f) * MathF.Pow(2f, 15 * 0.015f);
+        float def = 2 * k, hp = 100 * k;
+        float hit = MathF.Max(1, atk - def);
+        float capacity = w.weapon_capacity * (w.weapon_ID == 10024 ? 2 : 1);
+        float gap = MathF.Max(w.weapon_rate, HeroBase._minAtkGap);
+        float reload = MathF.Max(w.weapon_Reloa, 0.1f);
+        float damage = capacity * hit, time = capacity * gap + reload;
+        switch (w.weapon_ID)
+        {
+            case 10015: damage *= 1.15f; break; // up to a quarter faster while it keeps killing
+            case 10025: damage += capacity / 10 * MathF.Max(1, 2 * atk - def); break;
+            case 10026: damage *= 1.25f; break; // sure crits for a while after each hit taken
+            case 10033: damage *= 1.6f; break; // a second bullet when another enemy stands close to the target
+            case 10034: damage *= 1.15f; break; // flyers are hit twice
+            case 10014: damage *= 1.1f; break; // two instant kills after each hit taken
+            case 10051:
+                // the magazine's kills, six in ten of them calling the thunder on the field (no defence against it)
+                damage += capacity / MathF.Max(1, MathF.Ceiling(hp / hit)) * 0.6f * FieldEnemies * MathF.Min(atk, hp);
+                break;
+            case 10052:
+                // the fire line replaces the bullets for its time after each magazine, on the one enemy at the muzzle
+                damage += FireLineTime / FireLineWeapon.TickGap * MathF.Max(1, 1.5f * atk - def);
+                time += FireLineTime;
+                break;
+            case 10053:
+                // every other magazine is three meteors a second apart
+                damage += 3 * AreaTargets * MathF.Max(1, 5 * atk - def);
+                time += 3 + reload;
+                break;
+        }
+        return damage / time * (w.weapon_type == FlameType ? FlameShare : 1f);
+    }
+
+    /// <summary>The fire line's burning time after a magazine.</summary>
+    private const float FireLineTime = HeroBase.FireLineTime;
 
     /// <summary>The flame guns' type: their slow fire reaches only the nearest enemies, however many it could pierce.</summary>
     public const int FlameType = 2;
@@ -403,8 +457,11 @@ public sealed class ProgressionPolicy : IDisposable
     {
         foreach (var (worn, lo) in new[] { (pd.WeaponEquip, 10001), (pd.ArmorEquip, 20001), (pd.GloveEquip, 30001) })
         {
-            var best = pd.equipList.Where(e => e.id >= lo && e.id < lo + 9999).OrderByDescending(e => Worth(e, pd.playerLevel)).FirstOrDefault();
-            if (best is null || Worth(best, pd.playerLevel) <= Worth(worn, pd.playerLevel)) continue;
+            float glove = pd.GloveEquip is { level: > 0 } g && DataManager.instance.GetGloveData(g.id) is { } gd
+                ? gd.glove_atk * MathF.Pow(1.28f, g.level - 1) : 0;
+            float Score(EquipSaveData e) => Worth(e, pd.playerLevel, pd.curUnlockedChapter, glove);
+            var best = pd.equipList.Where(e => e.id >= lo && e.id < lo + 9999).OrderByDescending(Score).FirstOrDefault();
+            if (best is null || Score(best) <= Score(worn)) continue;
             pd.equipList.Remove(best);
             if (worn.id != 0 && worn.level > 0) pd.equipList.Add(new EquipSaveData(worn));
             worn.SetData(best.id, best.level);

@@ -38,6 +38,9 @@ public sealed class ProgressionTests(ITestOutputHelper output)
     private static int Chapters =>
         int.TryParse(Environment.GetEnvironmentVariable("LASTLINE_BALANCE_CHAPTERS"), out var n) && n is >= 1 and <= 20 ? n : 20;
 
+    /// <summary>The seed of the long run: LASTLINE_BALANCE_SEED, else 1234.</summary>
+    private static int Seed => int.TryParse(Environment.GetEnvironmentVariable("LASTLINE_BALANCE_SEED"), out var s) ? s : 1234;
+
     private static List<ChapterReport> Progress(ProgressionPolicy policy, int chapters)
     {
         var reports = new List<ChapterReport>();
@@ -86,7 +89,7 @@ public sealed class ProgressionTests(ITestOutputHelper output)
         {
             List<ChapterReport> reports;
             string journal;
-            using (var policy = new ProgressionPolicy(snapshots))
+            using (var policy = new ProgressionPolicy(snapshots, Seed))
             {
                 reports = Progress(policy, Chapters);
                 journal = policy.Journal.ToString();
@@ -132,7 +135,7 @@ public sealed class ProgressionTests(ITestOutputHelper output)
     {
         var dir = FindArtifacts();
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "balance.md"), "# Progression from a new record\n\n" + table + "\n## Spending\n\n" + journal);
+        File.WriteAllText(Path.Combine(dir, Seed == 1234 ? "balance.md" : $"balance-seed{Seed}.md"), $"# Progression from a new record (seed {Seed})\n\n" + table + "\n## Spending\n\n" + journal);
     }
 
     private static string FindArtifacts()
