@@ -31,6 +31,7 @@ public sealed class DesktopHost : Game
     private readonly WindowFlags _windowFlags = new();
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _clock = new();
+    private readonly List<LastLine.Engine.Rendering.Texture> _warmPictures = new();
     private DrawListRenderer? _renderer;
     private double _lastFrameTime = double.NaN;
     private long _frameStart;
@@ -75,6 +76,9 @@ public sealed class DesktopHost : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // what the next screens need is loaded while one waits, and their pictures decoded and uploaded beside the frames
+        runtime.WarmUp.CollectPictures = true;
+        runtime.WarmUp.CompileAhead = true;
         Activated += (_, _) => Runtime.App.NotifyFocus(true);
         Deactivated += (_, _) => Runtime.App.NotifyFocus(false);
     }
@@ -287,6 +291,12 @@ public sealed class DesktopHost : Game
         {
             _scenesLoaded = false;
             renderer.PrefetchScenes(Runtime.Scenes);
+        }
+        Runtime.WarmUp.TakePictures(_warmPictures);
+        if (_warmPictures.Count > 0)
+        {
+            renderer.Prefetch(_warmPictures);
+            _warmPictures.Clear();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
