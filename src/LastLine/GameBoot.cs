@@ -87,9 +87,9 @@ public static class GameBoot
                     if (row.Assembly == typeof(GameBoot).Assembly && row.IsClass) PackagedJson.Options.GetTypeInfo(row);
         });
         // the engine's own code the hall runs: its widgets, layout, tweens, skeletons, sounds and the store
-        warm.Compile([.. typeof(Runtime).Assembly.GetTypes().Where(static t => t.Namespace is { } ns
+        warm.CompileWhere(typeof(Runtime).Assembly, static t => t.Namespace is { } ns
             && (ns.EndsWith(".UI", StringComparison.Ordinal) || ns.EndsWith(".Tweens", StringComparison.Ordinal) || ns.EndsWith(".Animation", StringComparison.Ordinal)
-                || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)))]);
+                || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)));
     }
 
     /// <summary>Where the scenes "Main" and "Game" are kept as templates.</summary>

@@ -57,6 +57,10 @@ public sealed class ContentWarmUp
             if (_compiled.Add(t)) _toCompile.Add(t);
     }
 
+    /// <summary>As <see cref="Compile"/> for the types of an assembly that <paramref name="pick"/> chooses (looked through on the worker).</summary>
+    public void CompileWhere(Assembly assembly, Func<Type, bool> pick) =>
+        OnWorker(() => CompileTypes([.. assembly.GetTypes().Where(pick)]));
+
     /// <summary>
     /// Asks for work that prepares a later step without changing anything the game reads (building a reader's
     /// type descriptions, say) to run on the worker thread, after the code compiled so far; with
