@@ -148,7 +148,7 @@ public static partial class WindowBench
         int Find(string name) => cases.FindIndex(c => c.Name == name);
         double emptyStart = Median(0, s => s.FirstFrameMs);
         Console.WriteLine();
-        Console.WriteLine($"{"",-40}{"median",12}{"vs empty",10}{"peak RSS",12}");
+        Console.WriteLine($"{"",-52}{"median",12}{"vs empty",10}{"peak RSS",12}");
         Row(cases[0].Name, emptyStart, "ms", emptyStart, Median(0, s => s.PeakMb));
         for (int i = 1; i < cases.Count; i++)
         {
@@ -202,7 +202,7 @@ public static partial class WindowBench
     }
 
     private static void Row(string name, double value, string unit, double baseline, double peakMb) =>
-        Console.WriteLine($"{name,-34}{value,9:F1} {unit}{value / baseline,9:F2}×" + (double.IsNaN(peakMb) ? "" : $"{peakMb,9:F0} MB"));
+        Console.WriteLine($"{name,-52}{value,9:F1} {unit}{value / baseline,9:F2}×" + (double.IsNaN(peakMb) ? "" : $"{peakMb,9:F0} MB"));
 
     private sealed record Sample(double FirstFrameMs, double SteadyMs, double PeakMb)
     {

@@ -35,6 +35,9 @@ public sealed class ContentWarmUp
     /// <summary>Whether the code of the loaded templates' components (and of <see cref="Compile"/>'s types) is compiled on a worker thread.</summary>
     public bool CompileAhead { get; set; }
 
+    /// <summary>Templates loaded ahead so far (a host keeps the frames that loaded one apart from the steady ones).</summary>
+    public int Loaded { get; private set; }
+
     /// <summary>Templates still to load.</summary>
     public int Pending => _templates.Count;
 
@@ -68,6 +71,18 @@ public sealed class ContentWarmUp
     /// </summary>
     public void OnWorker(Action work) => _work.Add(work);
 
+    /// <summary>
+    /// Forgets everything asked for and not started yet: the screens it was for will not come (another scene is
+    /// shown instead). Code already being compiled finishes.
+    /// </summary>
+    public void Clear()
+    {
+        _templates.Clear();
+        _toCompile.Clear();
+        _work.Clear();
+        _pictures.Clear();
+    }
+
     /// <summary>Moves the pictures found so far into <paramref name="into"/>.</summary>
     public void TakePictures(List<Texture> into)
     {
@@ -97,6 +112,7 @@ public sealed class ContentWarmUp
         }
         if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
         var path = _templates.Dequeue();
+        Loaded++;
         var content = Content ?? ContentManager.Current;
         Template? template;
         try { template = content.TryLoad<Template>(path); }
@@ -109,16 +125,24 @@ public sealed class ContentWarmUp
         if (template is null) return;
         if (CollectPictures) _pictures.AddRange(template.Pictures());
         Compile([.. template.ComponentTypes()]);
+        // in this frame, which is loading anyway: a steady frame after it allocates nothing
+        if (CompileAhead) StartCompiling();
     }
 
     private void StartCompiling()
     {
+        // called every frame: the closure below lives in its own method, so that a frame with nothing to hand
+        // over allocates nothing
         if (_toCompile.Count == 0 && _work.Count == 0) return;
         var batch = _toCompile.ToArray();
         var work = _work.ToArray();
         _toCompile.Clear();
         _work.Clear();
-        _compiling = _compiling.ContinueWith(_ =>
+        _compiling = Then(_compiling, batch, work);
+    }
+
+    private static Task Then(Task before, Type[] batch, Action[] work) =>
+        before.ContinueWith(_ =>
         {
             CompileTypes(batch);
             foreach (var w in work)
@@ -127,7 +151,6 @@ public sealed class ContentWarmUp
                 catch (Exception ex) { Log.Warning($"Work ahead failed: {ex.GetType().Name}: {ex.Message}"); }
             }
         }, TaskScheduler.Default);
-    }
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 

@@ -109,6 +109,23 @@ public class ContentWarmUpTests
     }
 
     [Fact]
+    public void Cleared_it_loads_nothing_of_what_was_asked()
+    {
+        using var c = WithHall();
+        var t = RuntimeOver(c);
+        var warm = t.Runtime.WarmUp;
+        warm.FrameBudgetMs = double.MaxValue;
+        warm.CollectPictures = true;
+        warm.Template("Res/UI/Hall");
+        warm.Clear();
+        t.Step(warm.FirstFrame + 3);
+        Assert.Empty(c.Manager.LoadedPaths(typeof(Template)));
+        var taken = new List<Texture>();
+        warm.TakePictures(taken);
+        Assert.Empty(taken);
+    }
+
+    [Fact]
     public void The_pictures_of_a_template_are_found_on_hidden_nodes_in_includes_lists_dictionaries_and_objects_each_once()
     {
         using var c = WithHall();
