@@ -71,7 +71,7 @@ public static class GameBoot
     {
         var warm = runtime.WarmUp;
         warm.Template(TemplateScenePrefix + GameScenes.MainScene);
-        if (AssetPathTable.ReadPanels(UIPanelManager.PanelTableName).TryGetValue(UIPanelType.HallPanel, out var hall)) warm.Template(hall);
+        warm.Template(static () => AssetPathTable.ReadPanels(UIPanelManager.PanelTableName).GetValueOrDefault(UIPanelType.HallPanel));
         warm.Template(TemplateScenePrefix + GameScenes.Game);
         warm.Compile(
             typeof(LastLine.Data.PlayerDataManager), typeof(LastLine.Data.PlayerData), typeof(LastLine.Data.DataManager), typeof(PackagedJson),

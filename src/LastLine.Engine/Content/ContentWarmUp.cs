@@ -17,7 +17,7 @@ namespace LastLine.Engine.Content;
 public sealed class ContentWarmUp
 {
     private readonly Runtime _runtime;
-    private readonly Queue<string> _templates = new();
+    private readonly Queue<(string? Path, Func<string?>? Find)> _templates = new();
     private readonly List<Texture> _pictures = new();
     private readonly HashSet<Type> _compiled = new();
     private readonly List<Type> _toCompile = new();
@@ -47,8 +47,14 @@ public sealed class ContentWarmUp
     /// <summary>Asks for a template to be parsed ahead (once; a path already asked for is not asked again).</summary>
     public void Template(string path)
     {
-        if (!_templates.Contains(path)) _templates.Enqueue(path);
+        if (!_templates.Contains((path, null))) _templates.Enqueue((path, null));
     }
+
+    /// <summary>
+    /// Asks for a template whose path is looked up only when its turn comes (from a table, say: the lookup then
+    /// costs the first screen nothing); a null path is passed over.
+    /// </summary>
+    public void Template(Func<string?> findPath) => _templates.Enqueue((null, findPath));
 
     /// <summary>
     /// Asks for the code of these types (their methods, constructors and compiler-made helpers) to be compiled
@@ -111,11 +117,16 @@ public sealed class ContentWarmUp
             _work.Clear();
         }
         if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
-        var path = _templates.Dequeue();
+        var (path, find) = _templates.Dequeue();
         Loaded++;
         var content = Content ?? ContentManager.Current;
         Template? template;
-        try { template = content.TryLoad<Template>(path); }
+        try
+        {
+            path ??= find!();
+            if (path is null) return;
+            template = content.TryLoad<Template>(path);
+        }
         catch (Exception ex)
         {
             // the screen that needs it loads it again and reports it as its own failure

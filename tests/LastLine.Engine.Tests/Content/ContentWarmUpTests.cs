@@ -69,18 +69,20 @@ public class ContentWarmUpTests
         var t = RuntimeOver(c);
         var warm = t.Runtime.WarmUp;
         warm.FrameBudgetMs = double.MaxValue;
+        int lookedUp = 0;
         warm.Template("Res/UI/Hall");
-        warm.Template("Res/UI/Other");
+        warm.Template(() => { lookedUp++; return "Res/UI/Other"; }); // its path looked up when its turn comes
         warm.Template("Res/UI/Hall"); // asked twice, loaded once
         Assert.Equal(2, warm.Pending);
 
         while (t.Runtime.Clock.FrameCount < warm.FirstFrame - 1) t.Step();
         Assert.Empty(c.Manager.LoadedPaths(typeof(Template)));
+        Assert.Equal(0, lookedUp);
         t.Step();
         Assert.Equal(["Res/UI/Hall", "Res/UI/Row"], c.Manager.LoadedPaths(typeof(Template)));
         t.Step();
         Assert.Equal(["Res/UI/Hall", "Res/UI/Other", "Res/UI/Row"], c.Manager.LoadedPaths(typeof(Template)));
-        Assert.Equal(0, warm.Pending);
+        Assert.Equal((0, 1), (warm.Pending, lookedUp));
         // parsed, not instantiated: no component of it was made and no node joined a scene
         Assert.Null(t.Runtime.Scenes.FindComponent<WarmPictures>(includeInactive: true));
         Assert.Null(t.Runtime.Scenes.Find("Hall"));
@@ -94,12 +96,13 @@ public class ContentWarmUpTests
         var t = RuntimeOver(c);
         var warm = t.Runtime.WarmUp;
         warm.Template("Res/UI/Nowhere");
+        warm.Template(() => null); // a table without the row
         warm.Template("Res/UI/Hall");
         warm.FrameBudgetMs = -1; // every frame is over it
         t.Step(warm.FirstFrame + 3);
-        Assert.Equal(2, warm.Pending);
+        Assert.Equal(3, warm.Pending);
         warm.FrameBudgetMs = double.MaxValue;
-        t.Step(2);
+        t.Step(3);
         Assert.Equal(0, warm.Pending);
         Assert.Equal(["Res/UI/Hall", "Res/UI/Row"], c.Manager.LoadedPaths(typeof(Template)));
         // the screen that needs a missing template reports it when it loads it
