@@ -73,12 +73,14 @@ public static class GameBoot
         warm.Template(TemplateScenePrefix + GameScenes.MainScene);
         warm.Template(static () => AssetPathTable.ReadPanels(UIPanelManager.PanelTableName).GetValueOrDefault(UIPanelType.HallPanel));
         warm.Template(TemplateScenePrefix + GameScenes.Game);
-        warm.Compile(
+        warm.Compile(static () =>
+        [
             typeof(LastLine.Data.PlayerDataManager), typeof(LastLine.Data.PlayerData), typeof(LastLine.Data.DataManager), typeof(PackagedJson),
             typeof(LoginRules), typeof(UIPanelManager), typeof(EffectSystem), typeof(SoundSystem),
             typeof(LastLine.Battle.GameManager), typeof(LastLine.Battle.LevelManager), typeof(LastLine.Battle.HeroManager),
             typeof(LastLine.Battle.SkillManager), typeof(LastLine.Combat.AIManager), typeof(LastLine.Combat.HeadInfoUIManager),
-            typeof(LastLine.Combat.PropManager), typeof(LastLine.Combat.WeaponManager));
+            typeof(LastLine.Combat.PropManager), typeof(LastLine.Combat.WeaponManager),
+        ]);
         // the table reader's description of every row type the start-up reads (it is kept with the reader's options)
         warm.OnWorker(static () =>
         {

@@ -32,7 +32,7 @@ public sealed class ContentWarmUp
     /// <summary>Whether pictures of the loaded templates are kept for <see cref="TakePictures"/> (a host that draws sets it).</summary>
     public bool CollectPictures { get; set; }
 
-    /// <summary>Whether the code of the loaded templates' components (and of <see cref="Compile"/>'s types) is compiled on a worker thread.</summary>
+    /// <summary>Whether the code of the loaded templates' components (and of <see cref="Compile(Type[])"/>'s types) is compiled on a worker thread.</summary>
     public bool CompileAhead { get; set; }
 
     /// <summary>Templates loaded ahead so far (a host keeps the frames that loaded one apart from the steady ones).</summary>
@@ -66,7 +66,10 @@ public sealed class ContentWarmUp
             if (_compiled.Add(t)) _toCompile.Add(t);
     }
 
-    /// <summary>As <see cref="Compile"/> for the types of an assembly that <paramref name="pick"/> chooses (looked through on the worker).</summary>
+    /// <summary>As <see cref="Compile(Type[])"/> for types named only on the worker (naming a type loads it: that costs the first screen nothing there).</summary>
+    public void Compile(Func<IEnumerable<Type>> types) => OnWorker(() => CompileTypes([.. types()]));
+
+    /// <summary>As <see cref="Compile(Type[])"/> for the types of an assembly that <paramref name="pick"/> chooses (looked through on the worker).</summary>
     public void CompileWhere(Assembly assembly, Func<Type, bool> pick) =>
         OnWorker(() => CompileTypes([.. assembly.GetTypes().Where(pick)]));
 

@@ -158,6 +158,7 @@ public class ContentWarmUpTests
         warm.OnWorker(() => throw new InvalidOperationException("broken"));
         warm.OnWorker(() => worked++);
         warm.Compile(typeof(WarmPictures), typeof(ContentWarmUpTests));
+        warm.Compile(() => { worked++; return [typeof(WarmInner)]; }); // named on the worker
         warm.Template("Res/UI/Hall");
         t.Step(warm.FirstFrame + 1);
         Assert.True(warm.WaitForCompiling(TimeSpan.FromSeconds(30)));
@@ -168,7 +169,7 @@ public class ContentWarmUpTests
         warm.TakePictures(taken); // taken once
         Assert.Equal(drawing ? 6 : 0, taken.Count);
         // work ahead runs on the worker; one that fails is logged and the rest still run
-        Assert.Equal(drawing ? 2 : 0, worked);
+        Assert.Equal(drawing ? 3 : 0, worked);
         Assert.Equal(drawing ? 1 : 0, log.Count("broken"));
     }
 }
