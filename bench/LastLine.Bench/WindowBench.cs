@@ -11,9 +11,13 @@ namespace LastLine.Bench;
 /// it is shown; <c>TestProbe</c>), the
 /// work of a steady frame (update, draw, present; not the pacer's wait) of the start screen, of the battle
 /// field check scene and of the heaviest battle (<c>battle-heavy</c>, as frames per second too), and the peak resident memory. The programs run alternately, each once per round, so the
-/// noise of a shared machine falls on both; the medians are reported.
-/// <para><c>dotnet run -c Release --project bench/LastLine.Bench -- startup [rounds]</c> (default 7). Builds both
-/// programs in Release first; without a DISPLAY it starts its own Xvfb.</para>
+/// noise of a shared machine falls on both; the medians are reported. The way to the hall is run twice: pressed as
+/// soon as the button shows, and pressed after the start screen has been looked at for a while (as a player
+/// does), each with the time from the press to the hall shown and the longest frame on the way.
+/// <para><c>dotnet run -c Release --project bench/LastLine.Bench -- startup [rounds] [--start-only] [--before GAME.dll]</c>
+/// (default 7 rounds). Builds both programs in Release first; without a DISPLAY it starts its own Xvfb.
+/// <c>--start-only</c> leaves the steady frames out; <c>--before</c> runs the start cases of an earlier build of the
+/// game (a copy of its Release output) beside this one's.</para>
 /// </summary>
 public static partial class WindowBench
 {
@@ -21,7 +25,25 @@ public static partial class WindowBench
 
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 7;
+        int rounds = 7;
+        string? before = null;
+        bool startOnly = false;
+        for (int a = 0; a < args.Length; a++)
+        {
+            if (args[a] == "--before" && a + 1 < args.Length) before = Path.GetFullPath(args[++a]);
+            else if (args[a] == "--start-only") startOnly = true;
+            else if (int.TryParse(args[a], CultureInfo.InvariantCulture, out int r) && r > 0) rounds = r;
+            else
+            {
+                Console.Error.WriteLine($"window bench: unknown argument \"{args[a]}\" (startup [rounds] [--start-only] [--before GAME.dll])");
+                return 2;
+            }
+        }
+        if (before is not null && !File.Exists(before))
+        {
+            Console.Error.WriteLine($"window bench: the earlier build \"{before}\" was not found");
+            return 2;
+        }
         var root = RepoRoot();
         if (root is null)
         {
@@ -48,54 +70,64 @@ public static partial class WindowBench
             return 1;
         }
         var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        string steadyFrames = SteadyFrames.ToString(CultureInfo.InvariantCulture);
 
-        var cases = new (string Name, string[] Args, bool Game)[]
+        var cases = new List<Case>
         {
-            ("empty window: first frame", [empty, "--font", font, "--frames", "1"], false),
-            ("game start screen: first frame", [game, "--frames", "1"], true),
-            ("game: start to the hall drawn", [game], true),
-            ("empty window: steady", [empty, "--font", font, "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], false),
-            ("game start screen: steady", [game, "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
-            ("battle field check: steady", [game, "--test-scene", "battle-field", "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
-            ("heaviest battle: steady", [game, "--test-scene", "battle-heavy", "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
+            new("empty window: first frame", [empty, "--font", font, "--frames", "1"], Kind.Empty),
+        };
+        // the start and the way to the hall, of this build and (when given) of an earlier one, side by side
+        foreach (var (build, label) in before is null ? [(game, "")] : new[] { (game, ""), (before, " (before)") })
+        {
+            cases.Add(new("game start screen: first frame" + label, [build, "--frames", "1"], Kind.Game) { Build = build });
+            cases.Add(new("hall, pressed at once" + label, [build], Kind.Hall) { Build = build, Press = "press StartCanvas/Btn_start" });
+            cases.Add(new($"hall, pressed after {LookMs / 1000.0:0.#} s" + label, [build], Kind.Hall) { Build = build, Press = $"press-after {LookMs} StartCanvas/Btn_start" });
+        }
+        if (!startOnly)
+        {
+            cases.Add(new("empty window: steady", [empty, "--font", font, "--frames", steadyFrames], Kind.Empty));
+            cases.Add(new("game start screen: steady", [game, "--frames", steadyFrames], Kind.Game));
+            cases.Add(new("battle field check: steady", [game, "--test-scene", "battle-field", "--frames", steadyFrames], Kind.Game));
+            cases.Add(new("heaviest battle: steady", [game, "--test-scene", "battle-heavy", "--frames", steadyFrames], Kind.Game));
             // the same, every frame presented at the end of its own draw (the host's older way): what showing a
             // frame in the next one's draw gains
-            ("heaviest, presented at once", [game, "--test-scene", "battle-heavy", "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture)], true),
-        };
+            cases.Add(new("heaviest, presented at once", [game, "--test-scene", "battle-heavy", "--frames", steadyFrames], Kind.Game) { AtOnce = true });
+        }
         var results = cases.Select(_ => new List<Sample>()).ToArray();
         Console.WriteLine($"window bench: {rounds} rounds on display {display.Name}, {Environment.ProcessorCount} processors");
         for (int round = 0; round < rounds; round++)
         {
             // alternate which program goes first, so neither always gets the warmer machine
-            var order = Enumerable.Range(0, cases.Length).ToArray();
+            var order = Enumerable.Range(0, cases.Count).ToArray();
             if (round % 2 == 1) Array.Reverse(order);
             foreach (int i in order)
             {
-                var (name, caseArgs, isGame) = cases[i];
+                var c = cases[i];
                 string? dataDir = null;
-                var run = caseArgs;
+                var run = c.Args;
                 var caseEnv = env;
                 string? commands = null;
-                if (isGame)
+                if (c.Kind != Kind.Empty)
                 {
                     dataDir = Path.Combine(Path.GetTempPath(), $"lastline-window-bench-{Environment.ProcessId}-{round}-{i}");
-                    run = [.. caseArgs, "--data-dir", dataDir];
+                    run = [.. c.Args, "--data-dir", dataDir];
                 }
-                if (i == AtOnceCase) caseEnv = new Dictionary<string, string>(env) { ["LASTLINE_PRESENT_AT_ONCE"] = "1" };
-                if (i == HallCase)
+                if (c.AtOnce) caseEnv = new Dictionary<string, string>(env) { ["LASTLINE_PRESENT_AT_ONCE"] = "1" };
+                if (c.Kind == Kind.Hall)
                 {
-                    // the test hooks press the start screen's button once it is shown, and end the game on the hall's first frame
+                    // the test hooks press the start screen's button once it is shown (or once it has been looked
+                    // at for a while), and end the game on the hall's first frame
                     Directory.CreateDirectory(dataDir!);
                     commands = Path.Combine(Path.GetTempPath(), $"lastline-window-bench-{Environment.ProcessId}-{round}-{i}.commands");
-                    File.WriteAllLines(commands, ["press StartCanvas/Btn_start", "quit-at-hall"]);
+                    File.WriteAllLines(commands, [c.Press!, "quit-at-hall"]);
                     caseEnv = new Dictionary<string, string>(env) { ["LASTLINE_TEST_COMMANDS"] = Path.GetFullPath(commands) };
                 }
                 try
                 {
-                    var sample = Measure(run, caseEnv, hall: i == HallCase);
+                    var sample = Measure(run, caseEnv, hall: c.Kind == Kind.Hall);
                     if (sample is null)
                     {
-                        Console.Error.WriteLine($"window bench: \"{name}\" gave no figures");
+                        Console.Error.WriteLine($"window bench: \"{c.Name}\" gave no figures");
                         return 1;
                     }
                     results[i].Add(sample);
@@ -113,37 +145,64 @@ public static partial class WindowBench
             var v = results[i].Select(pick).Where(double.IsFinite).OrderBy(x => x).ToArray();
             return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
         }
-        double emptyStart = Median(0, s => s.FirstFrameMs), gameStart = Median(1, s => s.FirstFrameMs);
-        double hall = Median(HallCase, s => s.HallMs);
-        double emptySteady = Median(3, s => s.SteadyMs), titleSteady = Median(4, s => s.SteadyMs), fieldSteady = Median(5, s => s.SteadyMs);
+        int Find(string name) => cases.FindIndex(c => c.Name == name);
+        double emptyStart = Median(0, s => s.FirstFrameMs);
         Console.WriteLine();
-        Console.WriteLine($"{"",-34}{"median",12}{"vs empty",10}{"peak RSS",12}");
+        Console.WriteLine($"{"",-52}{"median",12}{"vs empty",10}{"peak RSS",12}");
         Row(cases[0].Name, emptyStart, "ms", emptyStart, Median(0, s => s.PeakMb));
-        Row(cases[1].Name, gameStart, "ms", emptyStart, Median(1, s => s.PeakMb));
-        Row(cases[HallCase].Name, hall, "ms", emptyStart, double.NaN);
-        Row(cases[3].Name, emptySteady, "ms", emptySteady, Median(3, s => s.PeakMb));
-        Row(cases[4].Name, titleSteady, "ms", emptySteady, Median(4, s => s.PeakMb));
-        Row(cases[5].Name, fieldSteady, "ms", emptySteady, Median(5, s => s.PeakMb));
-        double heavySteady = Median(6, s => s.SteadyMs);
-        Row(cases[6].Name, heavySteady, "ms", emptySteady, Median(6, s => s.PeakMb));
-        double atOnce = Median(AtOnceCase, s => s.SteadyMs);
-        Row(cases[AtOnceCase].Name, atOnce, "ms", emptySteady, Median(AtOnceCase, s => s.PeakMb));
-        Console.WriteLine($"frames per second at 540×960 (1000 / the steady work): empty window {1000 / emptySteady:F0}, "
-                          + $"battle field {1000 / fieldSteady:F0}, heaviest battle {1000 / heavySteady:F0} (goal: 60)");
-        Console.WriteLine($"heaviest battle's steady frame: update {Median(6, s => s.UpdateMs):F1} ms, drawing {Median(6, s => s.DrawMs):F1} ms, presenting {Median(6, s => s.PresentMs):F1} ms"
-                          + $" (presented at once: {Median(AtOnceCase, s => s.UpdateMs):F1}, {Median(AtOnceCase, s => s.DrawMs):F1}, {Median(AtOnceCase, s => s.PresentMs):F1} ms; {atOnce / heavySteady:F2}× the frame)");
-        Console.WriteLine($"start to the hall: start screen's first frame {Median(HallCase, s => s.FirstFrameMs):F0} ms, button pressed {Median(HallCase, s => s.PressMs):F0} ms, "
-                          + $"hall up {Median(HallCase, s => s.HallUpMs):F0} ms ({Median(HallCase, s => s.LoadFrames):F0} frames after the press), hall drawn {hall:F0} ms");
+        for (int i = 1; i < cases.Count; i++)
+        {
+            var c = cases[i];
+            if (c.Kind == Kind.Hall) Row(c.Name + ": start to the hall", Median(i, s => s.HallMs), "ms", emptyStart, double.NaN);
+            else if (c.Kind == Kind.Game && c.Name.Contains("first frame", StringComparison.Ordinal))
+                Row(c.Name, Median(i, s => s.FirstFrameMs), "ms", emptyStart, Median(i, s => s.PeakMb));
+        }
+        Console.WriteLine("the way to the hall (ms, and × the empty window's first frame):");
+        for (int i = 0; i < cases.Count; i++)
+        {
+            var c = cases[i];
+            if (c.Kind != Kind.Hall) continue;
+            double press = Median(i, s => s.PressMs), shown = Median(i, s => s.AfterPressMs), longest = Median(i, s => s.LongestMs);
+            Console.WriteLine($"  {c.Name}: start screen shown {Median(i, s => s.FirstFrameMs):F0}, pressed {press:F0}, "
+                              + $"hall up {Median(i, s => s.HallUpMs):F0} ({Median(i, s => s.LoadFrames):F0} frames after the press), drawn {Median(i, s => s.HallMs):F0}; "
+                              + $"press to hall shown {shown:F0} ({shown / emptyStart:F2}×), longest frame after the press {longest:F0} ({longest / emptyStart:F2}×)");
+        }
+        if (!startOnly)
+        {
+            int emptySteadyAt = Find("empty window: steady");
+            double emptySteady = Median(emptySteadyAt, s => s.SteadyMs);
+            foreach (var name in new[] { "empty window: steady", "game start screen: steady", "battle field check: steady", "heaviest battle: steady", "heaviest, presented at once" })
+            {
+                int i = Find(name);
+                Row(name, Median(i, s => s.SteadyMs), "ms", emptySteady, Median(i, s => s.PeakMb));
+            }
+            int heavy = Find("heaviest battle: steady"), atOnceAt = Find("heaviest, presented at once"), field = Find("battle field check: steady");
+            double heavySteady = Median(heavy, s => s.SteadyMs), fieldSteady = Median(field, s => s.SteadyMs), atOnce = Median(atOnceAt, s => s.SteadyMs);
+            Console.WriteLine($"frames per second at 540×960 (1000 / the steady work): empty window {1000 / emptySteady:F0}, "
+                              + $"battle field {1000 / fieldSteady:F0}, heaviest battle {1000 / heavySteady:F0} (goal: 60)");
+            Console.WriteLine($"heaviest battle's steady frame: update {Median(heavy, s => s.UpdateMs):F1} ms, drawing {Median(heavy, s => s.DrawMs):F1} ms, presenting {Median(heavy, s => s.PresentMs):F1} ms"
+                              + $" (presented at once: {Median(atOnceAt, s => s.UpdateMs):F1}, {Median(atOnceAt, s => s.DrawMs):F1}, {Median(atOnceAt, s => s.PresentMs):F1} ms; {atOnce / heavySteady:F2}× the frame)");
+        }
         Console.WriteLine($"(first frame: from the process's start to the first complete frame presented; steady: mean work of frames 11..{SteadyFrames};"
-                          + " the hall: the start button pressed by the test hooks on the first frame it can be, the game ended once the hall's first frame was shown)");
+                          + " the hall: the start button pressed by the test hooks on the first frame it can be, or once the start screen has been shown"
+                          + $" {LookMs} ms, the game ended once the hall's first frame was shown; the longest frame: the longest time between two shown frames from the press to the hall)");
         return 0;
     }
 
-    private const int HallCase = 2;
-    private const int AtOnceCase = 7;
+    /// <summary>How long the second hall case looks at the start screen before pressing: a player reads it first.</summary>
+    private const int LookMs = 1500;
+
+    private enum Kind { Empty, Game, Hall }
+
+    private sealed record Case(string Name, string[] Args, Kind Kind)
+    {
+        public string? Build { get; init; }
+        public string? Press { get; init; }
+        public bool AtOnce { get; init; }
+    }
 
     private static void Row(string name, double value, string unit, double baseline, double peakMb) =>
-        Console.WriteLine($"{name,-34}{value,9:F1} {unit}{value / baseline,9:F2}×" + (double.IsNaN(peakMb) ? "" : $"{peakMb,9:F0} MB"));
+        Console.WriteLine($"{name,-52}{value,9:F1} {unit}{value / baseline,9:F2}×" + (double.IsNaN(peakMb) ? "" : $"{peakMb,9:F0} MB"));
 
     private sealed record Sample(double FirstFrameMs, double SteadyMs, double PeakMb)
     {
@@ -154,6 +213,8 @@ public static partial class WindowBench
         public double HallUpMs { get; init; } = double.NaN;
         public double LoadFrames { get; init; } = double.NaN;
         public double HallMs { get; init; } = double.NaN;
+        public double AfterPressMs { get; init; } = double.NaN;
+        public double LongestMs { get; init; } = double.NaN;
     }
 
     private static Sample? Measure(string[] args, Dictionary<string, string> env, bool hall = false)
@@ -176,18 +237,23 @@ public static partial class WindowBench
         if (!hall) return sample;
         var pressed = Pressed().Match(r.Out);
         var up = HallUp().Match(r.Out);
-        double drawn = Number(HallDrawn().Match(r.Out));
+        var drawnLine = HallDrawn().Match(r.Out);
+        double drawn = Number(drawnLine);
         if (double.IsNaN(drawn))
         {
             Console.Error.WriteLine($"the hall was not reached: dotnet {string.Join(' ', args)}\n{r.Out}\n{r.Err}");
             return null;
         }
         double press = Number(pressed);
-        return sample with { PressMs = press, LoadFrames = Number(up, 1), HallUpMs = press + Number(up, 2), HallMs = drawn };
+        return sample with
+        {
+            PressMs = press, LoadFrames = Number(up, 1), HallUpMs = press + Number(up, 2), HallMs = drawn,
+            AfterPressMs = Number(drawnLine, 2), LongestMs = Number(drawnLine, 3),
+        };
     }
 
     private static double Number(Match m, int group) =>
-        m.Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
+        m.Success && m.Groups[group].Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
 
     [GeneratedRegex(@"Steady frame parts: update ([\d.]+) ms, drawing ([\d.]+) ms, presenting ([\d.]+) ms")]
     private static partial Regex Parts();
@@ -198,7 +264,7 @@ public static partial class WindowBench
     [GeneratedRegex(@"The hall is up on frame \d+, (\d+) frames and (\d+) ms after the press")]
     private static partial Regex HallUp();
 
-    [GeneratedRegex(@"Hall drawn (\d+) ms after the process started")]
+    [GeneratedRegex(@"Hall drawn (\d+) ms after the process started(?:, (\d+) ms after the press; the longest frame from the press on took (\d+) ms)?")]
     private static partial Regex HallDrawn();
 
     private static double Number(Match m) =>

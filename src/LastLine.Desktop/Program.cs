@@ -93,6 +93,8 @@ public static class Program
             return false;
         }
         runtime.Scenes.Register("TemplateView", scene => template.InstantiateInto(scene));
+        // the start screen is not shown, so nothing is loaded ahead for the screens after it
+        runtime.WarmUp.Clear();
         return runtime.Scenes.Load("TemplateView");
     }
 

@@ -23,7 +23,9 @@ namespace LastLine.Desktop;
 /// and each of its lines is done: "shot FILE" writes the next drawn frame to that PNG; "steps N" runs N game frames
 /// per drawn frame from now on (1 is real time; a test plays whole levels faster and slows down for a timed offer);
 /// "press PATH" clicks the button at that node path as soon as it is shown and takes a click (the start screen's, for the window
-/// bench's start to the hall); "quit-at-hall" ends the game once the hall's first frame has been shown.
+/// bench's start to the hall), "press-after MS PATH" not before MS milliseconds after the first frame was shown (a player who
+/// looks at the start screen first); "quit-at-hall" ends the game once the hall's first frame has been shown, and tells the
+/// longest time between two shown frames from the press on.
 /// The command file is read on the first frame too, so that a bench's press comes as early as a player's could.</item>
 /// </list>
 /// The file is a plain line format (one record a line, tab-separated fields) so that a test reads it without a
@@ -51,6 +53,10 @@ public sealed class TestProbe
     private long _pressedAt;
     private bool _hallShown;
     private long _pressedFrame;
+    private double _pressDelayMs;
+    private long _firstShownAt;
+    private long _lastShownAt;
+    private double _longestAfterPress;
 
     private TestProbe(Runtime runtime, string? probePath, string? commandPath)
     {
@@ -68,6 +74,7 @@ public sealed class TestProbe
         if (string.IsNullOrWhiteSpace(shot)) shot = null;
         if (probe is null && shot is null) return;
         var p = new TestProbe(runtime, probe, shot) { _host = host };
+        host.Presented += p.OnPresented;
         runtime.AddSystem(FramePhase.Layout, p.Step);
         Log.Info($"Test probe on: {probe ?? "-"}, commands: {shot ?? "-"}.");
     }
@@ -83,10 +90,21 @@ public sealed class TestProbe
         if (_probePath is not null) WriteProbe(_probePath);
     }
 
+    private void OnPresented(int frame)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_firstShownAt == 0) _firstShownAt = now;
+        // from the last frame shown before the press to the hall's first: what the player waits through
+        if (_pressedAt != 0 && !_hallShown && _lastShownAt != 0)
+            _longestAfterPress = Math.Max(_longestAfterPress, System.Diagnostics.Stopwatch.GetElapsedTime(_lastShownAt, now).TotalMilliseconds);
+        _lastShownAt = now;
+    }
+
     private void TryPress(string path)
     {
         // not before the window has shown the button: a player could not press it sooner
-        if (_host is not { FramesDrawn: > 0 }) return;
+        if (_host is not { FramesDrawn: > 0 } || _firstShownAt == 0) return;
+        if (_pressDelayMs > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_firstShownAt).TotalMilliseconds < _pressDelayMs) return;
         if (_runtime.Scenes.Find(path)?.GetComponent<UiButton>() is not { } button || !button.IsActiveAndEnabled || !button.IsInteractable()) return;
         _pressPath = null;
         _pressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -115,7 +133,8 @@ public sealed class TestProbe
         {
             if (frame < hallFrame || _hallShown) return;
             _hallShown = true;
-            Console.WriteLine($"[test] Hall drawn {SinceStart():F0} ms after the process started.");
+            Console.WriteLine($"[test] Hall drawn {SinceStart():F0} ms after the process started"
+                              + (_pressedAt != 0 ? $", {System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds:F0} ms after the press; the longest frame from the press on took {_longestAfterPress:F0} ms." : "."));
             _runtime.App.Quit();
         };
     }
@@ -143,6 +162,12 @@ public sealed class TestProbe
             var parts = line.Trim().Split(' ', 2, StringSplitOptions.TrimEntries);
             if (parts is ["shot", { Length: > 0 } file]) host.RequestScreenshot(file);
             else if (parts is ["press", { Length: > 0 } button]) _pressPath = button;
+            else if (parts is ["press-after", var rest] && rest.Split(' ', 2, StringSplitOptions.TrimEntries) is [var ms, { Length: > 0 } later]
+                     && double.TryParse(ms, NumberStyles.Float, CultureInfo.InvariantCulture, out double delay) && delay >= 0)
+            {
+                _pressPath = later;
+                _pressDelayMs = delay;
+            }
             else if (parts is ["quit-at-hall"]) _quitAtHall = true;
             else if (parts is ["steps", var n] && int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int steps)) host.StepsPerFrame = steps;
             else if (parts is not [""]) Log.Warning($"Unknown test command \"{line}\".");

@@ -31,6 +31,7 @@ public sealed class DesktopHost : Game
     private readonly WindowFlags _windowFlags = new();
     private readonly DrawList _drawList = new();
     private readonly Stopwatch _clock = new();
+    private readonly List<LastLine.Engine.Rendering.Texture> _warmPictures = new();
     private DrawListRenderer? _renderer;
     private double _lastFrameTime = double.NaN;
     private long _frameStart;
@@ -75,6 +76,9 @@ public sealed class DesktopHost : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // what the next screens need is loaded while one waits, and their pictures decoded and uploaded beside the frames
+        runtime.WarmUp.CollectPictures = true;
+        runtime.WarmUp.CompileAhead = true;
         Activated += (_, _) => Runtime.App.NotifyFocus(true);
         Deactivated += (_, _) => Runtime.App.NotifyFocus(false);
     }
@@ -133,6 +137,10 @@ public sealed class DesktopHost : Game
     /// <summary>Steady frames that made a picture's texture (a scene's pictures arriving, or one shown for the first time), and what that allocated; not part of <see cref="SteadyDrawAllocatedBytes"/>.</summary>
     public int SteadyPictureLoads { get; private set; }
     public long SteadyPictureLoadBytes { get; private set; }
+
+    /// <summary>Steady frames that loaded a later screen's template ahead, and what they allocated; not part of <see cref="SteadyUpdateAllocatedBytes"/>.</summary>
+    public int SteadyWarmUpLoads { get; private set; }
+    public long SteadyWarmUpBytes { get; private set; }
 
     /// <summary>Bytes the runtime's frames (game and engine update, layout) allocated over the steady frames (the 11th on).</summary>
     public long SteadyUpdateAllocatedBytes { get; private set; }
@@ -255,12 +263,22 @@ public sealed class DesktopHost : Game
         _input.Feed(Runtime.Input, box);
         _measuring?.FollowWindowScale(BackBufferBox().Scale);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int warmed = Runtime.WarmUp.Loaded;
         if (StepsPerFrame > 1 || _options.FixedStep)
             for (int i = 0; i < StepsPerFrame && !Runtime.App.QuitRequested; i++) Runtime.Tick(1.0 / 60);
         else Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         _updateEnd = Stopwatch.GetTimestamp();
-        if (FramesRun >= 10) SteadyUpdateAllocatedBytes += allocated;
+        if (FramesRun >= 10)
+        {
+            // a frame that loaded a later screen's template ahead was loading, not updating
+            if (Runtime.WarmUp.Loaded != warmed)
+            {
+                SteadyWarmUpLoads++;
+                SteadyWarmUpBytes += allocated;
+            }
+            else SteadyUpdateAllocatedBytes += allocated;
+        }
         FramesRun++;
 
         if (Runtime.App.QuitRequested) _ending = true;
@@ -287,6 +305,12 @@ public sealed class DesktopHost : Game
         {
             _scenesLoaded = false;
             renderer.PrefetchScenes(Runtime.Scenes);
+        }
+        Runtime.WarmUp.TakePictures(_warmPictures);
+        if (_warmPictures.Count > 0)
+        {
+            renderer.Prefetch(_warmPictures);
+            _warmPictures.Clear();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.Drawables.Collect(_drawList, Runtime.Scenes);
@@ -436,6 +460,7 @@ public sealed class DesktopHost : Game
         if (SteadyDrawFrames == 0) return;
         Log.Info($"Drawing allocated {SteadyDrawAllocatedBytes} bytes over {SteadyDrawFrames} steady frames; last frame {LastDrawCalls} draw calls, {LastQuads} quads covering {LastScreensCovered:F2} screens.");
         Log.Info($"Updating allocated {SteadyUpdateAllocatedBytes} bytes over the same frames.");
+        if (SteadyWarmUpLoads > 0) Log.Info($"Loading later screens ahead allocated {SteadyWarmUpBytes} bytes in {SteadyWarmUpLoads} of the same frames.");
         if (SteadyPictureLoads > 0) Log.Info($"Loading pictures allocated {SteadyPictureLoadBytes} bytes in {SteadyPictureLoads} of the same frames.");
     }
 

@@ -76,6 +76,7 @@ public sealed class Runtime
         Effects = new EffectsSystem(this);
         Audio = new AudioSystem(this);
         Pools = new PoolService(this);
+        WarmUp = new Content.ContentWarmUp(this);
         if (seed is { } s) Randomness.RandomSource.ReseedShared(s);
         Log.Clock = () => Clock.RealTime;
     }
@@ -104,6 +105,9 @@ public sealed class Runtime
     /// <summary>Pooled nodes built from templates (see docs/pools.md).</summary>
     public PoolService Pools { get; }
 
+    /// <summary>What the next screens need, loaded while this one waits (see <see cref="Content.ContentWarmUp"/>).</summary>
+    public Content.ContentWarmUp WarmUp { get; }
+
     internal SkeletonSystem Skeletons { get; }
     internal EffectsSystem Effects { get; }
 
@@ -115,6 +119,7 @@ public sealed class Runtime
     /// <summary>Runs one frame that follows <paramref name="realDelta"/> seconds of wall time.</summary>
     public void Tick(double realDelta)
     {
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.Advance(realDelta);
         Input.BeginFrame();
         Scenes.Step();
@@ -161,6 +166,7 @@ public sealed class Runtime
 
         try { Ui.Layout.Run(); } catch (Exception ex) { SystemFailed("layout", ex); }
         RunExtras(FramePhase.Layout);
+        try { WarmUp.Step(frameStart); } catch (Exception ex) { SystemFailed("warm-up", ex); }
         RunDelayedRemovals();
         if (_frameListDirty) Compact();
     }

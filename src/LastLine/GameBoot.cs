@@ -58,7 +58,44 @@ public static class GameBoot
         LinkServices();
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
+        WarmUpBehindTheStartScreen(runtime);
     }
+
+    /// <summary>
+    /// While the start screen waits for its button, the screens after it are loaded ahead: the application root,
+    /// the hall and the battle scene are parsed and their pictures decoded, and the code the start-up runs is
+    /// compiled. Only content is read: the record, the store and the tables' rules are touched after the press,
+    /// in the order the application root keeps.
+    /// </summary>
+    private static void WarmUpBehindTheStartScreen(Runtime runtime)
+    {
+        var warm = runtime.WarmUp;
+        warm.Template(TemplateScenePrefix + GameScenes.MainScene);
+        warm.Template(static () => AssetPathTable.ReadPanels(UIPanelManager.PanelTableName).GetValueOrDefault(UIPanelType.HallPanel));
+        warm.Template(TemplateScenePrefix + GameScenes.Game);
+        warm.Compile(static () =>
+        [
+            typeof(LastLine.Data.PlayerDataManager), typeof(LastLine.Data.PlayerData), typeof(LastLine.Data.DataManager), typeof(PackagedJson),
+            typeof(LoginRules), typeof(UIPanelManager), typeof(EffectSystem), typeof(SoundSystem),
+            typeof(LastLine.Battle.GameManager), typeof(LastLine.Battle.LevelManager), typeof(LastLine.Battle.HeroManager),
+            typeof(LastLine.Battle.SkillManager), typeof(LastLine.Combat.AIManager), typeof(LastLine.Combat.HeadInfoUIManager),
+            typeof(LastLine.Combat.PropManager), typeof(LastLine.Combat.WeaponManager),
+        ]);
+        // the table reader's description of every row type the start-up reads (it is kept with the reader's options)
+        warm.OnWorker(static () =>
+        {
+            foreach (var f in typeof(LastLine.Data.DataManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                foreach (var row in f.FieldType.IsGenericType ? f.FieldType.GetGenericArguments() : [])
+                    if (row.Assembly == typeof(GameBoot).Assembly && row.IsClass) PackagedJson.Options.GetTypeInfo(row);
+        });
+        // the engine's own code the hall runs: its widgets, layout, tweens, skeletons, sounds and the store
+        warm.CompileWhere(typeof(Runtime).Assembly, static t => t.Namespace is { } ns
+            && (ns.EndsWith(".UI", StringComparison.Ordinal) || ns.EndsWith(".Tweens", StringComparison.Ordinal) || ns.EndsWith(".Animation", StringComparison.Ordinal)
+                || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Where the scenes "Main" and "Game" are kept as templates.</summary>
+    private const string TemplateScenePrefix = "Res/Scenes/";
 
     /// <summary>The reward service's start-up call, and the card manager behind a taken card's special behaviour.</summary>
     private static void LinkServices()

@@ -144,6 +144,12 @@ internal sealed class DrawListRenderer : IDisposable
         if (t is { FilePath: not null } && t.HostHandle is not HostTexture) _textures.Prefetch(t);
     }
 
+    /// <summary>Starts decoding pictures a screen will show soon (see <see cref="UploadOneDecoded"/>).</summary>
+    public void Prefetch(List<LastLine.Engine.Rendering.Texture> pictures)
+    {
+        foreach (var t in pictures) PrefetchTexture(t);
+    }
+
     /// <summary>Makes the texture of one picture whose decoding has finished, if any (once a frame, before drawing).</summary>
     public bool UploadOneDecoded() => _textures.UploadOneDecoded();
 

@@ -15,6 +15,9 @@ internal abstract class FieldValue
     /// <summary>The same value with every reference path moved under <paramref name="prefix"/> (inlining).</summary>
     public virtual FieldValue Rebase(int[] prefix) => this;
 
+    /// <summary>Every shared constant in the value (the assets it refers to), nested values included.</summary>
+    public virtual void VisitConstants(Action<object> visit) { }
+
     internal static int[] RebasePath(int[] prefix, int[] path) => [.. prefix, .. path.AsSpan(1)];
 
     internal static Node ResolveNode(Node[] roots, int[] path)
@@ -30,6 +33,11 @@ internal sealed class ConstantValue(object? value) : FieldValue
     public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
     public override object? Create(Node[] roots) => Value;
+
+    public override void VisitConstants(Action<object> visit)
+    {
+        if (Value is not null) visit(Value);
+    }
 }
 
 internal sealed class ListValue(Type elementType, bool isArray, FieldValue[] items) : FieldValue
@@ -48,6 +56,11 @@ internal sealed class ListValue(Type elementType, bool isArray, FieldValue[] ite
     }
 
     public override FieldValue Rebase(int[] prefix) => new ListValue(elementType, isArray, items.Select(i => i.Rebase(prefix)).ToArray());
+
+    public override void VisitConstants(Action<object> visit)
+    {
+        foreach (var item in items) item.VisitConstants(visit);
+    }
 }
 
 internal sealed class DictionaryValue(Type dictType, (string Key, FieldValue Value)[] items) : FieldValue
@@ -60,6 +73,11 @@ internal sealed class DictionaryValue(Type dictType, (string Key, FieldValue Val
     }
 
     public override FieldValue Rebase(int[] prefix) => new DictionaryValue(dictType, items.Select(i => (i.Key, i.Value.Rebase(prefix))).ToArray());
+
+    public override void VisitConstants(Action<object> visit)
+    {
+        foreach (var (_, v) in items) v.VisitConstants(visit);
+    }
 }
 
 internal sealed class ObjectValue(Type type, MemberBinding[] members) : FieldValue
@@ -73,6 +91,11 @@ internal sealed class ObjectValue(Type type, MemberBinding[] members) : FieldVal
 
     public override FieldValue Rebase(int[] prefix) =>
         new ObjectValue(type, members.Select(m => new MemberBinding(m.Member, m.Value.Rebase(prefix))).ToArray());
+
+    public override void VisitConstants(Action<object> visit)
+    {
+        foreach (var m in members) m.Value.VisitConstants(visit);
+    }
 }
 
 internal sealed class NodeRefValue(int[] path) : FieldValue

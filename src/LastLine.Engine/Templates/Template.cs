@@ -99,5 +99,44 @@ public sealed class Template
         return node;
     }
 
+    /// <summary>
+    /// The picture files an instance shows or holds (the textures of its sprites, atlases and textures, on hidden
+    /// nodes too), each once, in tree order: what a host can decode before the template is first instantiated.
+    /// </summary>
+    public IReadOnlyList<Rendering.Texture> Pictures()
+    {
+        var found = new List<Rendering.Texture>();
+        var seen = new HashSet<Rendering.Texture>(ReferenceEqualityComparer.Instance);
+        void Visit(object value)
+        {
+            var texture = value switch
+            {
+                Rendering.Sprite s => s.Texture,
+                Rendering.Texture t => t,
+                Content.SpriteAtlas a => a.Texture,
+                _ => null,
+            };
+            if (texture is { FilePath: not null } && seen.Add(texture)) found.Add(texture);
+        }
+        foreach (var node in AllNodes())
+            foreach (var c in node.Components)
+                foreach (var b in c.Bindings) b.Value.VisitConstants(Visit);
+        return found;
+    }
+
+    /// <summary>The component types an instance is made of, each once.</summary>
+    public IReadOnlyList<Type> ComponentTypes() => AllNodes().SelectMany(n => n.Components).Select(c => c.Type).Distinct().ToArray();
+
+    private IEnumerable<TemplateNode> AllNodes()
+    {
+        var stack = new Stack<TemplateNode>(Roots.Reverse());
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            for (int i = n.Children.Count - 1; i >= 0; i--) stack.Push(n.Children[i]);
+        }
+    }
+
     public override string ToString() => Path;
 }

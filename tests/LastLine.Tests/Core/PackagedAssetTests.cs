@@ -98,6 +98,30 @@ public class PackagedAssetTests : IDisposable
         finally { ContentManager.Current = shared; }
     }
 
+    [Fact]
+    public void The_start_screen_loads_the_next_screens_ahead_without_starting_the_game_or_writing_anything()
+    {
+        var shared = ContentManager.Current;
+        ContentManager.Current = new ContentManager(shared.Root);
+        try
+        {
+            using var h = new GameHarness();
+            var before = Directory.GetFileSystemEntries(h.DataDir).Order().ToArray();
+            h.Runtime.WarmUp.FrameBudgetMs = double.MaxValue; // a slow test machine still loads one a frame
+            Assert.True(h.RunUntil(() => h.Runtime.WarmUp.Pending == 0, 30));
+            var parsed = ContentManager.Current.LoadedPaths(typeof(Template));
+            foreach (var next in new[] { "Res/Scenes/Main", "Res/Scenes/Game", AssetPathTable.ReadPanels(UIPanelManager.PanelTableName)[UIPanelType.HallPanel] })
+                Assert.Contains(next, parsed);
+            // content only: the application root is not made, no record is read or written, the store is not touched
+            Assert.Null(h.Main);
+            Assert.Equal(GameScenes.Start, h.ActiveScene.Name);
+            Assert.Equal(before, Directory.GetFileSystemEntries(h.DataDir).Order().ToArray());
+            h.BootToGame();
+            Assert.NotNull(UIPanelManager.instance.GetPanel(UIPanelType.HallPanel));
+        }
+        finally { ContentManager.Current = shared; }
+    }
+
     private static void Collect(JsonElement e, ISet<int> into)
     {
         switch (e.ValueKind)

@@ -1,0 +1,194 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using LastLine.Engine.Diagnostics;
+using LastLine.Engine.Rendering;
+using LastLine.Engine.Templates;
+
+namespace LastLine.Engine.Content;
+
+/// <summary>
+/// Loads, while a screen waits for the player, what the next screens will need, so that they come up without
+/// stalling the frames after the player's choice: templates asked for ahead are parsed into the content cache one
+/// a frame (from <see cref="FirstFrame"/> on, so the first screen is shown undisturbed), their pictures are handed
+/// to the host to decode and upload beside the frames (<see cref="TakePictures"/>), and the code of their
+/// components is compiled on a worker thread (<see cref="CompileAhead"/>). Nothing is instantiated and no game
+/// code runs: what is loaded is what the content cache would hold a moment later anyway.
+/// </summary>
+public sealed class ContentWarmUp
+{
+    private readonly Runtime _runtime;
+    private readonly Queue<(string? Path, Func<string?>? Find)> _templates = new();
+    private readonly List<Texture> _pictures = new();
+    private readonly HashSet<Type> _compiled = new();
+    private readonly List<Type> _toCompile = new();
+    private readonly List<Action> _work = new();
+    private Task _compiling = Task.CompletedTask;
+
+    internal ContentWarmUp(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The frame from which the warm-up works (the ones before it draw the first screen).</summary>
+    public int FirstFrame { get; set; } = 3;
+
+    /// <summary>Whether pictures of the loaded templates are kept for <see cref="TakePictures"/> (a host that draws sets it).</summary>
+    public bool CollectPictures { get; set; }
+
+    /// <summary>Whether the code of the loaded templates' components (and of <see cref="Compile(Type[])"/>'s types) is compiled on a worker thread.</summary>
+    public bool CompileAhead { get; set; }
+
+    /// <summary>Templates loaded ahead so far (a host keeps the frames that loaded one apart from the steady ones).</summary>
+    public int Loaded { get; private set; }
+
+    /// <summary>Templates still to load.</summary>
+    public int Pending => _templates.Count;
+
+    /// <summary>The content the warm-up loads through; the engine's current one when not set.</summary>
+    public ContentManager? Content { get; set; }
+
+    /// <summary>Asks for a template to be parsed ahead (once; a path already asked for is not asked again).</summary>
+    public void Template(string path)
+    {
+        if (!_templates.Contains((path, null))) _templates.Enqueue((path, null));
+    }
+
+    /// <summary>
+    /// Asks for a template whose path is looked up only when its turn comes (from a table, say: the lookup then
+    /// costs the first screen nothing); a null path is passed over.
+    /// </summary>
+    public void Template(Func<string?> findPath) => _templates.Enqueue((null, findPath));
+
+    /// <summary>
+    /// Asks for the code of these types (their methods, constructors and compiler-made helpers) to be compiled
+    /// ahead, when <see cref="CompileAhead"/> is on once the warm-up works.
+    /// </summary>
+    public void Compile(params Type[] types)
+    {
+        foreach (var t in types)
+            if (_compiled.Add(t)) _toCompile.Add(t);
+    }
+
+    /// <summary>As <see cref="Compile(Type[])"/> for types named only on the worker (naming a type loads it: that costs the first screen nothing there).</summary>
+    public void Compile(Func<IEnumerable<Type>> types) => OnWorker(() => CompileTypes([.. types()]));
+
+    /// <summary>As <see cref="Compile(Type[])"/> for the types of an assembly that <paramref name="pick"/> chooses (looked through on the worker).</summary>
+    public void CompileWhere(Assembly assembly, Func<Type, bool> pick) =>
+        OnWorker(() => CompileTypes([.. assembly.GetTypes().Where(pick)]));
+
+    /// <summary>
+    /// Asks for work that prepares a later step without changing anything the game reads (building a reader's
+    /// type descriptions, say) to run on the worker thread, after the code compiled so far; with
+    /// <see cref="CompileAhead"/> only.
+    /// </summary>
+    public void OnWorker(Action work) => _work.Add(work);
+
+    /// <summary>
+    /// Forgets everything asked for and not started yet: the screens it was for will not come (another scene is
+    /// shown instead). Code already being compiled finishes.
+    /// </summary>
+    public void Clear()
+    {
+        _templates.Clear();
+        _toCompile.Clear();
+        _work.Clear();
+        _pictures.Clear();
+    }
+
+    /// <summary>Moves the pictures found so far into <paramref name="into"/>.</summary>
+    public void TakePictures(List<Texture> into)
+    {
+        if (_pictures.Count == 0) return;
+        into.AddRange(_pictures);
+        _pictures.Clear();
+    }
+
+    /// <summary>Waits for the code being compiled (tests).</summary>
+    public bool WaitForCompiling(TimeSpan limit) => _compiling.Wait(limit);
+
+    /// <summary>
+    /// A frame whose own work has already taken this long (milliseconds) loads nothing ahead: the warm-up must not
+    /// make a heavy frame heavier (the one that starts the next screen, say).
+    /// </summary>
+    public double FrameBudgetMs { get; set; } = 8;
+
+    internal void Step(long frameStart)
+    {
+        // the worker starts once the first screen is shown, the loads a frame later
+        if (_runtime.Clock.FrameCount < FirstFrame - 1) return;
+        if (CompileAhead) StartCompiling();
+        else
+        {
+            _toCompile.Clear();
+            _work.Clear();
+        }
+        if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
+        var (path, find) = _templates.Dequeue();
+        Loaded++;
+        var content = Content ?? ContentManager.Current;
+        Template? template;
+        try
+        {
+            path ??= find!();
+            if (path is null) return;
+            template = content.TryLoad<Template>(path);
+        }
+        catch (Exception ex)
+        {
+            // the screen that needs it loads it again and reports it as its own failure
+            Log.Warning($"Warming up \"{path}\" failed: {ex.Message}");
+            return;
+        }
+        if (template is null) return;
+        if (CollectPictures) _pictures.AddRange(template.Pictures());
+        Compile([.. template.ComponentTypes()]);
+        // in this frame, which is loading anyway: a steady frame after it allocates nothing
+        if (CompileAhead) StartCompiling();
+    }
+
+    private void StartCompiling()
+    {
+        // called every frame: the closure below lives in its own method, so that a frame with nothing to hand
+        // over allocates nothing
+        if (_toCompile.Count == 0 && _work.Count == 0) return;
+        var batch = _toCompile.ToArray();
+        var work = _work.ToArray();
+        _toCompile.Clear();
+        _work.Clear();
+        _compiling = Then(_compiling, batch, work);
+    }
+
+    private static Task Then(Task before, Type[] batch, Action[] work) =>
+        before.ContinueWith(_ =>
+        {
+            CompileTypes(batch);
+            foreach (var w in work)
+            {
+                try { w(); }
+                catch (Exception ex) { Log.Warning($"Work ahead failed: {ex.GetType().Name}: {ex.Message}"); }
+            }
+        }, TaskScheduler.Default);
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static void CompileTypes(Type[] types)
+    {
+        foreach (var type in types) CompileType(type, depth: 0);
+    }
+
+    private static void CompileType(Type type, int depth)
+    {
+        if (type.ContainsGenericParameters || depth > 3) return;
+        foreach (var m in type.GetMethods(Declared)) Prepare(m);
+        foreach (var c in type.GetConstructors(Declared)) Prepare(c);
+        // lambdas' closures and routines' state machines live in nested types the compiler made
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) CompileType(nested, depth + 1);
+    }
+
+    private static void Prepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) return;
+        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
+        {
+            // compiled when first called instead
+        }
+    }
+}
