@@ -23,6 +23,9 @@ public static partial class WindowBench
 {
     private const int SteadyFrames = 300;
 
+    /// <summary>The heaviest battle's tide comes in from beyond the view: its steady frames are counted once the field has filled.</summary>
+    private const int HeavyFillFrames = 1500;
+
     public static int Run(string[] args)
     {
         int rounds = 7;
@@ -88,10 +91,11 @@ public static partial class WindowBench
             cases.Add(new("empty window: steady", [empty, "--font", font, "--frames", steadyFrames], Kind.Empty));
             cases.Add(new("game start screen: steady", [game, "--frames", steadyFrames], Kind.Game));
             cases.Add(new("battle field check: steady", [game, "--test-scene", "battle-field", "--frames", steadyFrames], Kind.Game));
-            cases.Add(new("heaviest battle: steady", [game, "--test-scene", "battle-heavy", "--frames", steadyFrames], Kind.Game));
+            string heavyFrames = (HeavyFillFrames + SteadyFrames).ToString(CultureInfo.InvariantCulture);
+            cases.Add(new("heaviest battle: steady", [game, "--test-scene", "battle-heavy", "--frames", heavyFrames], Kind.Game) { SteadyAfter = HeavyFillFrames });
             // the same, every frame presented at the end of its own draw (the host's older way): what showing a
             // frame in the next one's draw gains
-            cases.Add(new("heaviest, presented at once", [game, "--test-scene", "battle-heavy", "--frames", steadyFrames], Kind.Game) { AtOnce = true });
+            cases.Add(new("heaviest, presented at once", [game, "--test-scene", "battle-heavy", "--frames", heavyFrames], Kind.Game) { AtOnce = true, SteadyAfter = HeavyFillFrames });
         }
         var results = cases.Select(_ => new List<Sample>()).ToArray();
         Console.WriteLine($"window bench: {rounds} rounds on display {display.Name}, {Environment.ProcessorCount} processors");
@@ -112,7 +116,8 @@ public static partial class WindowBench
                     dataDir = Path.Combine(Path.GetTempPath(), $"lastline-window-bench-{Environment.ProcessId}-{round}-{i}");
                     run = [.. c.Args, "--data-dir", dataDir];
                 }
-                if (c.AtOnce) caseEnv = new Dictionary<string, string>(env) { ["LASTLINE_PRESENT_AT_ONCE"] = "1" };
+                if (c.AtOnce) caseEnv = new Dictionary<string, string>(caseEnv) { ["LASTLINE_PRESENT_AT_ONCE"] = "1" };
+                if (c.SteadyAfter > 0) caseEnv = new Dictionary<string, string>(caseEnv) { ["LASTLINE_STEADY_AFTER"] = c.SteadyAfter.ToString(CultureInfo.InvariantCulture) };
                 if (c.Kind == Kind.Hall)
                 {
                     // the test hooks press the start screen's button once it is shown (or once it has been looked
@@ -183,7 +188,7 @@ public static partial class WindowBench
             Console.WriteLine($"heaviest battle's steady frame: update {Median(heavy, s => s.UpdateMs):F1} ms, drawing {Median(heavy, s => s.DrawMs):F1} ms, presenting {Median(heavy, s => s.PresentMs):F1} ms"
                               + $" (presented at once: {Median(atOnceAt, s => s.UpdateMs):F1}, {Median(atOnceAt, s => s.DrawMs):F1}, {Median(atOnceAt, s => s.PresentMs):F1} ms; {atOnce / heavySteady:F2}× the frame)");
         }
-        Console.WriteLine($"(first frame: from the process's start to the first complete frame presented; steady: mean work of frames 11..{SteadyFrames};"
+        Console.WriteLine($"(first frame: from the process's start to the first complete frame presented; steady: mean work of frames 11..{SteadyFrames}, of the heaviest battle frames {HeavyFillFrames + 1}..{HeavyFillFrames + SteadyFrames} once its tide has come in;"
                           + " the hall: the start button pressed by the test hooks on the first frame it can be, or once the start screen has been shown"
                           + $" {LookMs} ms, the game ended once the hall's first frame was shown; the longest frame: the longest time between two shown frames from the press to the hall)");
         return 0;
@@ -199,6 +204,9 @@ public static partial class WindowBench
         public string? Build { get; init; }
         public string? Press { get; init; }
         public bool AtOnce { get; init; }
+
+        /// <summary>Frames before the steady figures start (0: the host's own 10).</summary>
+        public int SteadyAfter { get; init; }
     }
 
     private static void Row(string name, double value, string unit, double baseline, double peakMb) =>

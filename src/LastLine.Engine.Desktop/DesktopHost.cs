@@ -269,7 +269,7 @@ public sealed class DesktopHost : Game
         else Runtime.Tick(delta);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         _updateEnd = Stopwatch.GetTimestamp();
-        if (FramesRun >= 10)
+        if (FramesRun >= _steadyAfter)
         {
             // a frame that loaded a later screen's template ahead was loading, not updating
             if (Runtime.WarmUp.Loaded != warmed)
@@ -331,7 +331,7 @@ public sealed class DesktopHost : Game
         _haveFrame = true;
         FramesDrawn++;
         if (_options.Frames is { } limit && FramesDrawn >= limit) _ending = true;
-        if (FramesRun > 10)
+        if (FramesRun > _steadyAfter)
         {
             SteadyDrawAllocatedBytes += allocated;
             SteadyDrawFrames++;
@@ -390,7 +390,7 @@ public sealed class DesktopHost : Game
             _lastFrameLogged = true;
             Log.Info($"Last frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started, the {FramesDrawn}th.");
         }
-        else if (FramesDrawn > 10)
+        else if (FramesDrawn > _steadyAfter)
         {
             SteadyFrameSeconds += work;
             SteadyFramesTimed++;
@@ -463,6 +463,13 @@ public sealed class DesktopHost : Game
         if (SteadyWarmUpLoads > 0) Log.Info($"Loading later screens ahead allocated {SteadyWarmUpBytes} bytes in {SteadyWarmUpLoads} of the same frames.");
         if (SteadyPictureLoads > 0) Log.Info($"Loading pictures allocated {SteadyPictureLoadBytes} bytes in {SteadyPictureLoads} of the same frames.");
     }
+
+    /// <summary>
+    /// Frames before the steady figures start (10: the loading and compiling of the first frames); the speed bench
+    /// sets LASTLINE_STEADY_AFTER to measure a check scene once its field has filled.
+    /// </summary>
+    private readonly int _steadyAfter =
+        int.TryParse(Environment.GetEnvironmentVariable("LASTLINE_STEADY_AFTER"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int after) && after >= 10 ? after : 10;
 
     private string? _requestedShot;
 
