@@ -114,7 +114,7 @@ public sealed class BattleRunBench
         void Frame()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (_topUp) battle.BeforeFrame();
+            battle.BeforeFrame(spawn: _topUp);
             _host.Step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
             if (made > 0)

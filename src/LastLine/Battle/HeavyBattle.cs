@@ -65,14 +65,17 @@ public sealed class HeavyBattle
         return new HeavyBattle(hero);
     }
 
-    /// <summary>Before the frame is stepped: the tide topped up, the new enemies made tough and shown, the hero's step.</summary>
-    public void BeforeFrame()
+    /// <summary>
+    /// Before the frame is stepped: the tide topped up (unless <paramref name="spawn"/> is false: the same field
+    /// without new enemies), the new enemies made tough and shown, the hero's step.
+    /// </summary>
+    public void BeforeFrame(bool spawn = true)
     {
         var hero = _hero;
         hero.isInvincible = true;
         if (hero.currentAmmo < 50) hero.currentAmmo = HeroBase.GatlingRounds; // the gatling never runs dry
         var ai = AIManager.instance;
-        if (ai.aiBases.Count < Enemies)
+        if (spawn && ai.aiBases.Count < Enemies)
             LevelManager.instance.RandomAddEnemy(hero.Node.Position, Math.Min(TideSize, Enemies - ai.aiBases.Count), TideKind);
         var list = ai.aiBases;
         for (int i = 0; i < list.Count; i++)
