@@ -124,9 +124,7 @@ public sealed class MapPanel : BasePanel
         CheckReward();
         OnChapterRewarded();
         CheckSignRP();
-        SetLocks(pd);
         Go_hand?.SetActive(pd.handShow);
-        button_Btn_offlineCoin?.Node.SetActive(pd.curUnlockedChapter > 1);
         // the switch shows the saved state from the start, not only once it is used
         SetMusicImage(pd.isSound);
     }
@@ -194,27 +192,30 @@ public sealed class MapPanel : BasePanel
         // a coin or a kill changes the record many times a battle: the chapter's texts and picture are made again
         // only when what they show has changed
         var shown = (chapter, pd.theBestLevel, pd.curPlayChapter < pd.curUnlockedChapter);
-        if (shown == _shown)
+        if (shown != _shown)
         {
-            Btn_continue?.Node.SetActive(pd.curPlayLevel > 1 || pd.cardPool.Count > 0);
-            SetLocks(pd);
-            return;
+            _shown = shown;
+            if (text_Txt_chapter is not null)
+                text_Txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "章节{0}.{1}", chapter, GetChapterName(chapter));
+            if (text_Txt_curLevel is not null)
+                text_Txt_curLevel.Text = pd.curPlayChapter < pd.curUnlockedChapter
+                    ? "最高关卡数：30/30"
+                    : string.Format(CultureInfo.InvariantCulture, "最高关卡数：{0}/30", pd.theBestLevel);
+            if (button_Btn_chapter?.Node.GetComponent<UiImage>() is { } picture)
+            {
+                var sprite = ResourceManager.Load<Sprite>(ChapterPicturePath + chapter.ToString(CultureInfo.InvariantCulture));
+                if (sprite is not null) picture.Sprite = sprite;
+            }
         }
-        _shown = shown;
-        if (text_Txt_chapter is not null)
-            text_Txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "章节{0}.{1}", chapter, GetChapterName(chapter));
-        if (text_Txt_curLevel is not null)
-            text_Txt_curLevel.Text = pd.curPlayChapter < pd.curUnlockedChapter
-                ? "最高关卡数：30/30"
-                : string.Format(CultureInfo.InvariantCulture, "最高关卡数：{0}/30", pd.theBestLevel);
-        if (button_Btn_chapter?.Node.GetComponent<UiImage>() is { } picture)
-        {
-            var sprite = ResourceManager.Load<Sprite>(ChapterPicturePath + chapter.ToString(CultureInfo.InvariantCulture));
-            if (sprite is not null) picture.Sprite = sprite;
-        }
-        Btn_continue?.Node.SetActive(pd.curPlayLevel > 1 || pd.cardPool.Count > 0);
+        // the continue button, the locks and the chapter reward's red point, likewise only when what they read changed
+        var entries = (pd.curUnlockedChapter, pd.curPlayLevel > 1 || pd.cardPool.Count > 0, pd.chapterRewarded.Count);
+        if (entries == _entries) return;
+        _entries = entries;
+        Btn_continue?.Node.SetActive(entries.Item2);
         SetLocks(pd);
     }
+
+    private (int unlocked, bool canContinue, int rewarded) _entries = (-1, false, -1);
 
     private void SetLocks(PlayerData pd)
     {
