@@ -39,10 +39,14 @@ internal sealed class TextDrawer
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0) return;
         float boxW = c.Box.Width * box.Scale;
-        if (!SizedText.TryGet(_fonts, Layouts, c.Text, c.Rich, c.FontSize * box.Scale, c.Wrap, boxW, out var sized)) return;
-        int outline = c.OutlineWidth > 0 && c.OutlineColor.A > 0 ? OutlineAmount(c.OutlineWidth * box.Scale, sized.Scale) : 0;
-        var key = (c.Text, FontLibrary.Quantize(c.FontSize * box.Scale), outline);
+        // the key first (the size and scale the layout lookup would give): a text already warm costs no layout lookup
+        float pixels = c.FontSize * box.Scale;
+        if (pixels < 1) return;
+        int size = FontLibrary.Quantize(pixels);
+        int outline = c.OutlineWidth > 0 && c.OutlineColor.A > 0 ? OutlineAmount(c.OutlineWidth * box.Scale, pixels / size) : 0;
+        var key = (c.Text, size, outline);
         if (_warm.Contains(key)) return;
+        if (!SizedText.TryGet(_fonts, Layouts, c.Text, c.Rich, pixels, c.Wrap, boxW, out var sized)) return;
         if (_warm.Count >= MaxWarm) _warm.Clear();
         _warm.Add(key);
         _warmer.Device = device;

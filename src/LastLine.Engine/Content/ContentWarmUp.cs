@@ -121,13 +121,13 @@ public sealed class ContentWarmUp
         }
         if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
         var (path, find) = _templates.Dequeue();
-        Loaded++;
         var content = Content ?? ContentManager.Current;
         Template? template;
         try
         {
             path ??= find!();
             if (path is null) return;
+            Loaded++; // a frame that found nothing to load was not loading
             template = content.TryLoad<Template>(path);
         }
         catch (Exception ex)
