@@ -38,7 +38,7 @@ public sealed class BattleRunBench
     /// <summary>Boots the game to the scene "Game" in a fresh data folder, with mid-level gear.</summary>
     public void Boot()
     {
-        BenchCombatField.FreshState(); // a field run before in this process leaves nothing behind
+        LastLine.Tests.Harness.StaticState.ResetAll(); // a field run before in this process leaves nothing behind
         _dataDir = Path.Combine(Path.GetTempPath(), "lastline-battle-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         DataFolder.Override(_dataDir);

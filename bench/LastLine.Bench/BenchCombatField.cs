@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using LastLine.Battle;
 using LastLine.Combat;
 using LastLine.Core;
@@ -12,6 +11,7 @@ using LastLine.Engine.Hosting;
 using LastLine.Engine.Physics;
 using LastLine.Engine.Scenes;
 using LastLine.Engine.Timing;
+using LastLine.Tests.Harness;
 
 namespace LastLine.Bench;
 
@@ -33,7 +33,7 @@ internal static class BenchCombatField
     /// </summary>
     public static HeadlessHost Start(Runtime runtime, Action<PlayerData>? record = null, float groundWidth = 0, bool realHero = false)
     {
-        FreshState();
+        StaticState.ResetAll(); // a field run earlier in this process leaves nothing behind
         GameBoot.Attach(runtime);
         Node? hero = null;
         runtime.Scenes.Register("Bench", scene =>
@@ -81,27 +81,6 @@ internal static class BenchCombatField
         AIManager.instance.OnInit();
         if (realHero) HeroManager.instance.OnInit();
         return host;
-    }
-
-    /// <summary>
-    /// Forgets every singleton of the game and calls each type's own reset of its static state, as a new process
-    /// would have them: the managers of a field set up earlier (a booted game's among them) are bound to its runtime.
-    /// </summary>
-    public static void FreshState()
-    {
-        const BindingFlags any = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var type in typeof(Main).Assembly.GetTypes())
-        {
-            if (type.IsGenericTypeDefinition) continue;
-            for (var b = type.BaseType; b is not null; b = b.BaseType)
-            {
-                if (!b.IsGenericType || (b.GetGenericTypeDefinition() != typeof(Singleton<>) && b.GetGenericTypeDefinition() != typeof(MonoSingleton<>))) continue;
-                b.GetMethod("ResetForTests", any, Type.EmptyTypes)?.Invoke(null, null);
-                break;
-            }
-            var own = type.GetMethod("ResetForTests", any, Type.EmptyTypes);
-            if (own is not null && own.DeclaringType == type) own.Invoke(null, null);
-        }
     }
 
     /// <summary>Keeps <paramref name="count"/> arcing enemy shots flying across the field, high over the ground, taken from their pool.</summary>

@@ -9,6 +9,7 @@ namespace LastLine.Tests.Harness;
 /// Puts the game's static state back to a fresh process: every singleton and scene singleton is forgotten and
 /// every type of the game that keeps static state has its <c>ResetForTests</c> called. A subsystem that adds static
 /// state gives it an <c>internal static void ResetForTests()</c> and is covered here without further work.
+/// The bench compiles this file too, so a bench field starts as fresh as a test.
 /// </summary>
 public static class StaticState
 {
