@@ -46,7 +46,6 @@ public partial class HeroBase
             _invincibleHitLogged = true;
             return;
         }
-        _invincibleHitLogged = false;
         if (nowDodge > 0 && RandomUtils.RandomRange(0f, 1f) <= nowDodge)
         {
             MyDebuger.Log(DodgedLog);

@@ -77,7 +77,20 @@ public partial class HeroBase : Actor, DebuffModule, WeaponModule, IFightHero, A
     public HeroState heroState { get; protected set; }
     public bool isAttack;
     public bool isSelectSkillBegin;
-    public bool isInvincible;
+    /// <summary>
+    /// Hits are ignored. Whoever turns it on (a timed span, the win, a check scene holding it on) starts a new
+    /// invincible span, whose first blocked hit is written to the log.
+    /// </summary>
+    public bool isInvincible
+    {
+        get => _isInvincible;
+        set
+        {
+            if (value && !_isInvincible) _invincibleHitLogged = false;
+            _isInvincible = value;
+        }
+    }
+    private bool _isInvincible;
     public AIBase? attackTarget;
     public AIBase? attackTarget2;
     public HeroSkeletonView? skeletonController;

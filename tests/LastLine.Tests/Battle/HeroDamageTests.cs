@@ -111,6 +111,50 @@ public sealed class HeroDamageTests
         Assert.Equal(3, Blocked());
     }
 
+    [Theory]
+    [InlineData("offer revive")]
+    [InlineData("rescue armor")]
+    [InlineData("invincibility card")]
+    [InlineData("held on from outside")] // the win, a check scene
+    public void Every_start_of_invincibility_logs_its_first_blocked_hit_once(string start)
+    {
+        using var f = new HeroField();
+        var hero = f.MakeHero(start == "rescue armor" ? HeroField.Gear(armor: 20041) : null);
+        int Blocked() => f.H.Logs.Entries.Count(e => e.Message.Contains(HeroBase.BlockedLog, StringComparison.Ordinal));
+
+        // an earlier span that blocked a hit and ran out, with no hit landing after it
+        hero.SetInvincible(1);
+        hero.BeAttacked(50, false, null, 0, false);
+        f.StepSeconds(1.1);
+        Assert.False(hero.isInvincible);
+        Assert.Equal(1, Blocked());
+
+        switch (start)
+        {
+            case "offer revive":
+                hero.BeAttacked(100000, false, null, 0, false);
+                Assert.True(hero.IsDead());
+                hero.AdRevive();
+                break;
+            case "rescue armor":
+                hero.BeAttacked(100000, false, null, 0, false);
+                Assert.Equal(1f, hero.nowHp);
+                break;
+            case "invincibility card":
+                hero.invincibleLevel = 1;
+                f.Step(2);
+                break;
+            default:
+                hero.isInvincible = true;
+                break;
+        }
+        Assert.True(hero.isInvincible);
+        float hp = hero.nowHp;
+        for (int i = 0; i < 6; i++) { hero.BeAttacked(50, false, null, 0, false); f.StepSeconds(0.1); }
+        Assert.Equal(hp, hero.nowHp);
+        Assert.Equal(2, Blocked());
+    }
+
     [Fact]
     public void A_sure_dodge_takes_no_damage()
     {
