@@ -185,6 +185,16 @@ public sealed class DataManager : Singleton<DataManager>
         return null;
     }
 
+    /// <summary>The levels of a chapter whose rows the chapter table lacks: every chapter of the game has this many.</summary>
+    public const int ChapterLevels = 30;
+
+    /// <summary>
+    /// How many levels <paramref name="chapter"/> has: its rows in the chapter table, <see cref="ChapterLevels"/>
+    /// without them. A passed chapter was played to this level.
+    /// </summary>
+    public int GetChapterLevelCount(int chapter) =>
+        levelDataDic.TryGetValue(chapter, out var list) && list.Count > 0 ? list.Count : ChapterLevels;
+
     /// <summary>True when <paramref name="curLv"/> is past the last level of the chapter being played.</summary>
     public bool HandlePassChapter(int curLv)
     {

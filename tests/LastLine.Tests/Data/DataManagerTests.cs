@@ -122,6 +122,25 @@ public sealed class DataManagerTests : GameTestBase
     }
 
     [Fact]
+    public void A_chapter_s_level_count_is_the_level_it_is_passed_after_and_a_chapter_without_rows_has_30()
+    {
+        var pd = StartGameData();
+        for (int chapter = 1; chapter <= 20; chapter++)
+        {
+            pd.curPlayChapter = chapter;
+            int levels = Tables.GetChapterLevelCount(chapter);
+            Assert.Equal(DataManager.ChapterLevels, levels);
+            Assert.Equal((false, true), (Tables.HandlePassChapter(levels), Tables.HandlePassChapter(levels + 1)));
+        }
+        // a table whose chapter has fewer rows: that chapter ends, and reads as passed, at its own last level
+        Tables.levelDataDic[4] = Tables.levelDataDic[4].Take(25).ToList();
+        pd.curPlayChapter = 4;
+        Assert.Equal(25, Tables.GetChapterLevelCount(4));
+        Assert.True(Tables.HandlePassChapter(26));
+        Assert.Equal(DataManager.ChapterLevels, Tables.GetChapterLevelCount(21));
+    }
+
+    [Fact]
     public void Only_empty_worn_slots_get_the_starting_equipment()
     {
         File.WriteAllText(Path.Combine(DataDir, "PlayerData.txt"), "{\"WeaponEquip\":{\"id\":20,\"level\":3},\"SkinEquip\":{\"id\":0,\"level\":0}}");

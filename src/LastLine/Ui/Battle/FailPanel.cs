@@ -1,6 +1,7 @@
 using System.Collections;
 using LastLine.Battle;
 using LastLine.Core;
+using LastLine.Data;
 using LastLine.Engine.Timing;
 using LastLine.Services;
 
@@ -18,9 +19,6 @@ public sealed class FailPanel : ResultPanel
     public FightResult? Result { get; private set; }
 
     private FightResult? _paidFor;
-
-    /// <summary>The levels of a chapter, all of them reached in a chapter passed before.</summary>
-    private const int PassedChapterLevels = 30;
 
     protected override ERewardType DoubleKind => ERewardType.DoubleNoPassReward;
     protected override string BarGroupPath => "BarGroup";
@@ -51,7 +49,7 @@ public sealed class FailPanel : ResultPanel
         if (text_txt_chapter is not null) text_txt_chapter.Text = "章节" + Num(c);
         // the record's best level belongs to the newest chapter; a passed chapter was played to its end, as its map
         // card reads too
-        if (text_txt_level is not null) text_txt_level.Text = Num(c < pd.curUnlockedChapter ? PassedChapterLevels : pd.theBestLevel);
+        if (text_txt_level is not null) text_txt_level.Text = Num(c < pd.curUnlockedChapter ? DataManager.instance.GetChapterLevelCount(c) : pd.theBestLevel);
         ShowExp();
         rewardCoin = Result.DefeatCoin;
         rewardGem = Result.DefeatGem;

@@ -198,9 +198,12 @@ public sealed class MapPanel : BasePanel
             if (text_Txt_chapter is not null)
                 text_Txt_chapter.Text = string.Format(CultureInfo.InvariantCulture, "章节{0}.{1}", chapter, GetChapterName(chapter));
             if (text_Txt_curLevel is not null)
-                text_Txt_curLevel.Text = pd.curPlayChapter < pd.curUnlockedChapter
-                    ? "最高关卡数：30/30"
-                    : string.Format(CultureInfo.InvariantCulture, "最高关卡数：{0}/30", pd.theBestLevel);
+            {
+                // a passed chapter was played to its end
+                int levels = DataManager.instance.GetChapterLevelCount(chapter);
+                int best = pd.curPlayChapter < pd.curUnlockedChapter ? levels : pd.theBestLevel;
+                text_Txt_curLevel.Text = string.Format(CultureInfo.InvariantCulture, "最高关卡数：{0}/{1}", best, levels);
+            }
             if (button_Btn_chapter?.Node.GetComponent<UiImage>() is { } picture)
             {
                 var sprite = ResourceManager.Load<Sprite>(ChapterPicturePath + chapter.ToString(CultureInfo.InvariantCulture));
