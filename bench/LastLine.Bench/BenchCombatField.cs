@@ -41,12 +41,12 @@ internal static class BenchCombatField
             if (realHero)
             {
                 ContentManager.Current.Load<Template>("Res/Scenes/Game")!.InstantiateInto(scene);
-                foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
+                BattleParents.CreateIn(scene);
                 return;
             }
             scene.CreateNode("Main Camera").AddComponent<LastLine.Engine.Rendering.Camera>();
             scene.CreateNode("FloatingText").AddComponent<FloatingTextLayer>();
-            foreach (var p in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(p);
+            BattleParents.CreateIn(scene);
             if (groundWidth > 0)
             {
                 var ground = scene.CreateNode("Ground");

@@ -78,7 +78,7 @@ internal static class CombatCheckField
     /// <summary>The scene objects the managers put their effects, sounds, bars, pickups and projectiles under.</summary>
     public static void CreateParents(Scene scene)
     {
-        foreach (var parent in new[] { "EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent" }) scene.CreateNode(parent);
+        BattleParents.CreateIn(scene);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace LastLine.Combat;
 public sealed class HeadInfoUIManager : Singleton<HeadInfoUIManager>
 {
     public const string TemplatePath = "Assets/Editor/Res/UI/HeadInfoUI";
-    public const string ParentName = "UIParent";
+    public const string ParentName = BattleParents.HeadBars;
     public const string MissingTemplateLog = "从资源中读取卡牌信息资源失败";
 
     public Node? uiParent;

@@ -14,7 +14,7 @@ namespace LastLine.Combat;
 public sealed class PropManager : Singleton<PropManager>
 {
     public const string PathTableName = "PropPath";
-    public const string ParentName = "PropParent";
+    public const string ParentName = BattleParents.Props;
     public const float ClearanceSpeed = 20f;
 
     public Node? propParent;

@@ -15,7 +15,7 @@ namespace LastLine.Combat;
 public sealed class WeaponManager : Singleton<WeaponManager>
 {
     public const string PathTableName = "WeaponPath";
-    public const string ParentName = "WeaponParent";
+    public const string ParentName = BattleParents.Weapons;
     public const string MissingTemplateLog = "从资源获取对象失败";
 
     public Node? weaponParent;

@@ -15,7 +15,7 @@ namespace LastLine.Core;
 public sealed class EffectSystem : Singleton<EffectSystem>
 {
     public const string PathTableName = "EffectPath";
-    public const string ParentName = "EffectParent";
+    public const string ParentName = BattleParents.Effects;
     public const string MissingAssetLog = "从资源中读取特效资源失败";
 
     private Node? effectParent;

@@ -25,9 +25,6 @@ public static class GameScenes
     public static string ChosenStartControlsPath() =>
         Services.ServiceSettings.Load().UsesPlatformStart ? PlatformStartControlsPath : StartControlsPath;
 
-    /// <summary>Names of the objects that must sit under <see cref="Main"/>.</summary>
-    public static readonly string[] MainChildren = ["EffectParent", "SoundParent", "UIParent", "PropParent", "WeaponParent"];
-
     /// <summary>Registers the scenes; <paramref name="titlePicture"/> draws the start screen's picture.</summary>
     public static void Register(SceneManager scenes, Action<Scene> titlePicture)
     {

@@ -16,7 +16,7 @@ namespace LastLine.Core;
 public sealed class SoundSystem : Singleton<SoundSystem>
 {
     public const string PathTableName = "SoundPath";
-    public const string ParentName = "SoundParent";
+    public const string ParentName = BattleParents.Sounds;
 
     private Node? soundParent;
     private Dictionary<int, string> soundPathDict = new();

@@ -46,6 +46,16 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_battle_parents_sit_under_Main_and_survive_the_load_of_Game()
+    {
+        using var h = new GameHarness();
+        h.BootToGame();
+        Assert.Equal(GameScenes.Game, h.ActiveScene.Name);
+        Assert.All(BattleParents.All, name => Assert.Same(h.Main!.Node, h.Find("Core/Main/" + name)?.Parent));
+        Assert.DoesNotContain(h.Logs.Entries, e => e.Message.Contains("找不到", StringComparison.Ordinal) && e.Message.Contains("Parent", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_battle_scene_that_fails_to_load_is_reported_and_the_game_does_not_hang_on_loading()
     {
         var record = new CallRecord();
