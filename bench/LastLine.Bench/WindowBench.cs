@@ -266,13 +266,13 @@ public static partial class WindowBench
     [GeneratedRegex(@"Steady frame parts: update ([\d.]+) ms, drawing ([\d.]+) ms, presenting ([\d.]+) ms")]
     private static partial Regex Parts();
 
-    [GeneratedRegex(@"Pressed \S+ on frame \d+, (\d+) ms after the process started")]
+    [GeneratedRegex(LastLine.Desktop.TestProbeLines.PressedPattern)]
     private static partial Regex Pressed();
 
-    [GeneratedRegex(@"The hall is up on frame \d+, (\d+) frames and (\d+) ms after the press")]
+    [GeneratedRegex(LastLine.Desktop.TestProbeLines.HallUpPattern)]
     private static partial Regex HallUp();
 
-    [GeneratedRegex(@"Hall drawn (\d+) ms after the process started(?:, (\d+) ms after the press; the longest frame from the press on took (\d+) ms)?")]
+    [GeneratedRegex(LastLine.Desktop.TestProbeLines.HallDrawnPattern)]
     private static partial Regex HallDrawn();
 
     private static double Number(Match m) =>

@@ -110,7 +110,7 @@ public sealed class TestProbe
         _pressedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _pressedFrame = _runtime.Clock.FrameCount;
         // written past the log: the game's own start-up turns info lines off
-        Console.WriteLine($"[test] Pressed {path} on frame {_pressedFrame}, {SinceStart():F0} ms after the process started.");
+        Console.WriteLine(TestProbeLines.Pressed(path, _pressedFrame, SinceStart()));
         button.Click();
     }
 
@@ -118,10 +118,8 @@ public sealed class TestProbe
     {
         if (!Main.HasInstance || Main.instance is not { IsInitialised: true, IsLoadingGameScene: false } || _runtime.Scenes.Active.Name != GameScenes.Game) return;
         _quitAtHall = false;
-        string since = _pressedFrame > 0
-            ? $", {_runtime.Clock.FrameCount - _pressedFrame} frames and {System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds:F0} ms after the press"
-            : "";
-        Console.WriteLine($"[test] The hall is up on frame {_runtime.Clock.FrameCount}{since}.");
+        Console.WriteLine(TestProbeLines.HallUp(_runtime.Clock.FrameCount,
+            _pressedFrame > 0 ? (_runtime.Clock.FrameCount - _pressedFrame, System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds) : null));
         if (_host is not { } host)
         {
             _runtime.App.Quit();
@@ -133,8 +131,8 @@ public sealed class TestProbe
         {
             if (frame < hallFrame || _hallShown) return;
             _hallShown = true;
-            Console.WriteLine($"[test] Hall drawn {SinceStart():F0} ms after the process started"
-                              + (_pressedAt != 0 ? $", {System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds:F0} ms after the press; the longest frame from the press on took {_longestAfterPress:F0} ms." : "."));
+            Console.WriteLine(TestProbeLines.HallDrawn(SinceStart(),
+                _pressedAt != 0 ? (System.Diagnostics.Stopwatch.GetElapsedTime(_pressedAt).TotalMilliseconds, _longestAfterPress) : null));
             _runtime.App.Quit();
         };
     }

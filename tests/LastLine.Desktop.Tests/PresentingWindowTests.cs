@@ -59,7 +59,8 @@ public sealed partial class PresentingWindowTests
         var drawn = Number(HallDrawn(), result.StdOut);
         // in this order: the start screen shown, then pressed, then the hall up and shown
         Assert.True(first <= pressed && pressed < drawn, result.StdOut);
-        Assert.Matches(@"The hall is up on frame \d+, \d+ frames and \d+ ms after the press", result.StdOut);
+        Assert.Contains(TestProbeLines.Tag + "Pressed StartCanvas/Btn_start on frame ", result.StdOut);
+        Assert.Matches(TestProbeLines.HallUpPattern, result.StdOut);
         Assert.False(File.Exists(commands), "the command file was read and removed");
         // the last frame shows the hall: its many pictures, not the start screen's few
         var hall = Picture.Load(shot);
@@ -76,9 +77,9 @@ public sealed partial class PresentingWindowTests
     [GeneratedRegex(@"First frame drawn (\d+) ms")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"Pressed StartCanvas/Btn_start on frame \d+, (\d+) ms")]
+    [GeneratedRegex(TestProbeLines.PressedPattern)]
     private static partial Regex Pressed();
 
-    [GeneratedRegex(@"Hall drawn (\d+) ms")]
+    [GeneratedRegex(TestProbeLines.HallDrawnPattern)]
     private static partial Regex HallDrawn();
 }
