@@ -23,6 +23,7 @@ public class FightPanelWindowTests
     {
         { "Play", 15, 18, 65, 68, "gold", 800 },        // the pause button
         { "Play", 472, 16, 528, 72, "green", 800 },     // the speed button, toggled to 1.5
+        { "Play", 245, 518, 295, 542, "light", 60 },    // the hero's health number over its head bar, large enough to read
         { "Banner", 150, 295, 390, 345, "light", 300 }, // "第1关" on the banner
         { "Boss", 60, 280, 480, 350, "red", 8000 },     // the boss warning's red band
         { "Pause", 290, 785, 465, 835, "green", 4000 }, // continue
