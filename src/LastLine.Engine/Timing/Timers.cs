@@ -29,6 +29,12 @@ public sealed class TimerHandle
     }
 
     public void Cancel() => _active = false;
+
+    /// <summary>
+    /// A handle made ahead and not armed (not active): <see cref="TimerService.Restart"/> arms it. A pooled object
+    /// makes its handles when it is built, so that its first use allocates none.
+    /// </summary>
+    public static TimerHandle Unarmed() => new() { _active = false };
 }
 
 /// <summary>

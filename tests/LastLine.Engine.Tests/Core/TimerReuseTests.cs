@@ -77,4 +77,31 @@ public class TimerReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1 + 25 * 8, fired);
     }
+
+    [Fact]
+    public void An_unarmed_handle_is_idle_until_restarted_and_then_keeps_the_rules_of_a_restarted_one()
+    {
+        var t = new TestRuntime();
+        var owner = t.Scene.CreateNode("Coin");
+        var h = TimerHandle.Unarmed();
+        Assert.False(h.IsActive);
+        int fired = 0;
+        Action fire = () => fired++;
+        Assert.Same(h, t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner));
+        Assert.True(h.IsActive);
+        t.Step(6);
+        Assert.Equal(1, fired);
+        Assert.False(h.IsActive);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner);
+        t.Step(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, fired);
+
+        t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner);
+        owner.Remove(); // its owner gone: it never fires
+        t.Step(6);
+        Assert.Equal(2, fired);
+    }
 }
