@@ -104,4 +104,27 @@ public class TimerReuseTests
         t.Step(6);
         Assert.Equal(2, fired);
     }
+
+    [Fact]
+    public void Warmed_timers_meet_a_later_higher_peak_of_posts_without_allocating()
+    {
+        var t = new TestRuntime();
+        var owner = t.Scene.CreateNode("Flier");
+        int fired = 0;
+        Action fire = () => fired++;
+        for (int i = 0; i < 20; i++) t.Runtime.Timers.Post(0.1f, fire, owner: owner); // the first moments' peak
+        t.Step(10);
+        Assert.Equal(20, fired);
+
+        Assert.Equal(14, t.Runtime.Timers.Warm(1.5f, 4)); // 20 × 1.5 + 4 = 34 handles
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 34; i++) t.Runtime.Timers.Post(0.05f * (1 + i % 3), fire, owner: owner);
+            t.Step(12);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20 + 3 * 34, fired);
+        Assert.Equal(0, t.Runtime.Timers.Warm(1f)); // as many as the most made: nothing more
+    }
 }
