@@ -43,15 +43,54 @@ public static class AllocationStacks
         }
         Console.WriteLine($"{name}: {(after - before) / (double)frames:F1} bytes/frame over {frames} frames (traced)");
 
+        Print(file, 0);
+        try { File.Delete(file); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// The same listing from a trace another process wrote of itself (the game's window, started with
+    /// DOTNET_EnableEventPipe=1, DOTNET_EventPipeConfig=Microsoft-Windows-DotNETRuntime:0x1:5 and
+    /// DOTNET_EventPipeOutputPath=FILE), counting only the samples after <paramref name="fromFraction"/> of the
+    /// trace's length: its steady frames, not its loading. `-- --alloc-trace FILE [fraction]`.
+    /// </summary>
+    public static int FromFile(string file, double fromFraction)
+    {
+        if (!File.Exists(file)) { Console.Error.WriteLine($"no trace {file}"); return 2; }
+        Print(file, fromFraction);
+        return 0;
+    }
+
+    private static void Print(string file, double fromFraction)
+    {
         var etlx = TraceLog.CreateFromEventPipeDataFile(file);
         using var log = new TraceLog(etlx);
-        var byStack = new Dictionary<string, int>();
-        var byType = new Dictionary<string, int>();
+        double from = log.SessionDuration.TotalMilliseconds * fromFraction;
+        // with the per-object keyword (0x200000, and the type keyword 0x80000 for the names) the runtime reports
+        // allocations type by type (all of a rare type's); otherwise one sample about every 100 KB
+        var names = new Dictionary<ulong, string>();
+        foreach (var e in log.Events)
+            if (e is GCBulkTypeTraceData bulk)
+                for (int i = 0; i < bulk.Count; i++) names[bulk.Values(i).TypeID] = bulk.Values(i).TypeName;
+        int counted = 0;
+        long bytes = 0;
+        var byStack = new Dictionary<string, long>();
+        var byType = new Dictionary<string, long>();
         foreach (var e in log.Events)
         {
-            if (e is not GCAllocationTickTraceData tick) continue;
-            var type = tick.TypeName ?? "?";
-            byType[type] = byType.GetValueOrDefault(type) + 1;
+            if (e.TimeStampRelativeMSec < from) continue;
+            string type;
+            long weight;
+            if (e is GCAllocationTickTraceData tick) { type = tick.TypeName ?? "?"; weight = 1; }
+            else if (e is GCSampledObjectAllocationTraceData each)
+            {
+                type = names.GetValueOrDefault(each.TypeID) ?? $"type {each.TypeID:x}";
+                weight = each.TotalSizeForTypeSample;
+            }
+            else continue;
+            counted++;
+            bytes += weight;
+            byType[type] = byType.GetValueOrDefault(type) + weight;
             var stack = new List<string>();
             for (var s = e.CallStack(); s is not null && stack.Count < 9; s = s.Caller)
             {
@@ -60,12 +99,12 @@ public static class AllocationStacks
                 stack.Add(m.Length > 150 ? m[..150] : m);
             }
             var key = type + "\n      " + string.Join("\n      ", stack);
-            byStack[key] = byStack.GetValueOrDefault(key) + 1;
+            byStack[key] = byStack.GetValueOrDefault(key) + weight;
         }
-        foreach (var (type, n) in byType.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {n,5}  {type}");
+        Console.WriteLine($"{counted} samples ({bytes} bytes, or samples of about 100 KB each) from {from / 1000:F1} s of {log.SessionDuration.TotalSeconds:F1} s:");
+        foreach (var (type, n) in byType.OrderByDescending(kv => kv.Value).Take(40)) Console.WriteLine($"  {n,8}  {type}");
         Console.WriteLine("by stack (the game's frames only):");
-        foreach (var (stack, n) in byStack.OrderByDescending(kv => kv.Value).Take(40)) Console.WriteLine($"  {n,5}  {stack}");
-        try { File.Delete(file); File.Delete(etlx); } catch (IOException) { }
-        return 0;
+        foreach (var (stack, n) in byStack.OrderByDescending(kv => kv.Value).Take(40)) Console.WriteLine($"  {n,8}  {stack}");
+        try { File.Delete(etlx); } catch (IOException) { }
     }
 }

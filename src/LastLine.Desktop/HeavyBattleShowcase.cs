@@ -46,7 +46,7 @@ public static class HeavyBattleShowcase
             var hero = HeroManager.instance.InitHero();
             if (hero is null) return;
             AIManager.instance.InitUAV();
-            _battle = HeavyBattle.Begin(hero);
+            _battle = HeavyBattle.Begin(hero, warmPoolsAfter: HeavyBattle.ShowcaseWarmUpFrames);
         }
 
         protected override void OnFrame()

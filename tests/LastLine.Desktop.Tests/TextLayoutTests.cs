@@ -100,6 +100,50 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(1, cache.Count);
     }
 
+    [Fact]
+    public void Passing_numbers_refill_the_layouts_the_cache_dropped_and_stop_allocating()
+    {
+        var cache = new TextLayoutCache { KeepFrames = 10 };
+        // the strings a battle's numbers are drawn with are made by the game ahead; the cache makes only layouts
+        var numbers = Enumerable.Range(0, 2000).Select(i => (-i * 7).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int next = 0;
+        void Frames(int count)
+        {
+            for (int f = 0; f < count; f++)
+            {
+                for (int k = 0; k < 4; k++) cache.Get(numbers[next++ % numbers.Length], false, Font, Size, 0);
+                cache.Get("波次 3", false, Font, Size, 0);
+                cache.EndFrame();
+            }
+        }
+        Frames(240); // the first numbers are dropped and kept as spares
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        // a refilled layout is the new text's own: its text, its run and its width
+        var refilled = cache.Get(numbers[next % numbers.Length], false, Font, Size, 0);
+        Assert.Equal(numbers[next % numbers.Length], refilled.Text);
+        Assert.Equal((0, refilled.Text.Length), (refilled.Runs[0].Start, refilled.Runs[0].Length));
+        Assert.Equal(Measure(refilled.Text), refilled.Width, 0.5f);
+        Assert.Equal(Measure(refilled.Text), refilled.Lines[0].Width, 0.5f);
+    }
+
+    [Fact]
+    public void A_dropped_layout_of_several_runs_or_lines_is_not_refilled_for_a_different_shape()
+    {
+        var cache = new TextLayoutCache { KeepFrames = 10 };
+        var two = cache.Get("第一行\n第二行", false, Font, Size, 0);
+        var rich = cache.Get("<color=#ff0000>红</color>白", true, Font, Size, 0);
+        for (int i = 0; i < 240; i++) cache.EndFrame();
+        var plain = cache.Get("-42", false, Font, Size, 0);
+        Assert.NotSame(two, plain);
+        Assert.NotSame(rich, plain);
+        Assert.Equal(2, two.Lines.Length); // left as it was
+        Assert.Equal("第一行\n第二行", two.Text);
+    }
+
     [Theory]
     [InlineData(3f, 6)]
     [InlineData(20.4f, 20)]

@@ -27,7 +27,8 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private readonly BasicEffect _fillEffect;
     private readonly RasterizerState _rasterizer;
     private readonly short[] _indices;
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4 * 512];
+    // as many vertices as one call draws, from the start: a busier frame than any before never grows the array
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4 * MaxQuadsPerCall];
     private int _quads;
     private Texture2D? _texture;
     private bool _filling;

@@ -4,7 +4,8 @@ namespace LastLine.Engine.Desktop.Text;
 
 /// <summary>
 /// A text broken into lines and colour runs for one font size and wrapping width, in pixels of that size.
-/// Made once per distinct text and kept by <see cref="TextLayoutCache"/>; drawing it allocates nothing.
+/// Made once per distinct text and kept by <see cref="TextLayoutCache"/>; drawing it allocates nothing. A single-run
+/// layout the cache dropped is refilled for a later text instead of a new one being made.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -18,15 +19,29 @@ internal sealed class TextLayout
     }
 
     /// <summary>The plain text the runs index into.</summary>
-    public string Text { get; }
+    public string Text { get; private set; }
 
     public LayoutLine[] Lines { get; }
     public LayoutRun[] Runs { get; }
 
     /// <summary>Width of the widest line.</summary>
-    public float Width { get; }
+    public float Width { get; private set; }
 
-    public int LineHeight { get; }
+    public int LineHeight { get; private set; }
+
+    /// <summary>One line of one run: the shape a spare layout is kept in for the next passing text.</summary>
+    public bool IsSingleRun => Lines.Length == 1 && Runs.Length == 1;
+
+    /// <summary>Makes a spare single-run layout (dropped from the cache) the layout of another text of that shape.</summary>
+    internal void Refill(string text, LayoutLine line, LayoutRun run, float width, int lineHeight)
+    {
+        if (!IsSingleRun) throw new InvalidOperationException("Only a layout of one line and one run is refilled.");
+        Text = text;
+        Lines[0] = line;
+        Runs[0] = run;
+        Width = width;
+        LineHeight = lineHeight;
+    }
 
     /// <summary>Frame in which the layout was last drawn (for evicting unused ones).</summary>
     public long LastUsed { get; set; }

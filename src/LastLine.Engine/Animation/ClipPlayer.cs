@@ -66,6 +66,25 @@ public sealed class ClipPlayer
     public event Action<ClipPlay>? Completed;
     public event Action<ClipPlay, SkeletonEvent>? EventFired;
 
+    /// <summary>
+    /// Makes ahead what playing clips on <paramref name="tracks"/> tracks takes at most: the plays of each track's
+    /// longest mix chain and of a queued clip, the poses a mix keeps for <paramref name="bones"/> bones and
+    /// <paramref name="slots"/> slots, and room for a frame's notices. A view made ahead (a pooled enemy built
+    /// before the fight) plays, mixes and recycles its first clips without allocating.
+    /// </summary>
+    public void Reserve(int tracks, int bones, int slots)
+    {
+        tracks = Math.Clamp(tracks, 1, 64);
+        int plays = tracks * (MaxMixChain + 2);
+        _pool.EnsureCapacity(plays);
+        while (_pool.Count < plays) _pool.Push(new ClipPlay());
+        _toRecycle.EnsureCapacity(plays);
+        _pending.EnsureCapacity(plays * 4);
+        _tracks.EnsureCapacity(tracks);
+        while (_snapshots.Count < MaxMixChain) _snapshots.Add(new Snapshot());
+        foreach (var snap in _snapshots) snap.Ensure(bones, slots);
+    }
+
     /// <summary>Sets the mix duration used when clip <paramref name="to"/> replaces clip <paramref name="from"/>.</summary>
     public void SetMix(string from, string to, float duration) => _mixes[(from, to)] = MathF.Max(0, duration);
 

@@ -95,6 +95,14 @@ public sealed class SkeletonAnimator : Component, IDrawable, ISlotted
 
     // ---- clips -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Makes ahead what playing clips on <paramref name="tracks"/> tracks of this skeleton takes
+    /// (<see cref="ClipPlayer.Reserve"/>): a pooled view calls it when it is built, so none of its lives allocates
+    /// for its clips, the first one included.
+    /// </summary>
+    public void ReserveClips(int tracks = 1) =>
+        Player.Reserve(tracks, _data?.Bones.Count ?? 0, _data?.Slots.Count ?? 0);
+
     public ClipPlay? SetClip(int track, string name, bool loop) => Skeleton is null ? null : Player.SetClip(track, name, loop);
 
     public ClipPlay? AddClip(int track, string name, bool loop, float delay) => Skeleton is null ? null : Player.AddClip(track, name, loop, delay);

@@ -59,7 +59,7 @@ public sealed class NodePool<T> : NodePool where T : class
         var node = _nodeOf(item);
         if (node.IsRemoved)
         {
-            _store.Forget(item); // destroyed while handed out: nothing to reuse
+            if (_store.Forget(item)) Service.Counted(-1); // destroyed while handed out: nothing to reuse
             node.PoolEntry = null;
             return false;
         }
@@ -83,14 +83,30 @@ public sealed class NodePool<T> : NodePool where T : class
     /// Builds idle nodes until the pool holds <paramref name="total"/> (see <see cref="PoolStore.Reserve"/>);
     /// gives how many were built.
     /// </summary>
-    public int Reserve(int total) => _store.Reserve(total, null);
+    public int Reserve(int total) => Reserve(total, created: false);
+
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>; with <paramref name="created"/> the nodes built wait under the pools' idle
+    /// holder at once, as returned ones do, so their components are created (<see cref="Component.OnCreated"/>)
+    /// now, ahead of the fight, instead of at their first take.
+    /// </summary>
+    public int Reserve(int total, bool created)
+    {
+        int built = _store.Reserve(total, created ? CreatedNow : null);
+        Service.MakeHolderRoom();
+        return built;
+    }
+
+    // the builder's argument that parks a new node under the holder
+    private static readonly object CreatedNow = new();
 
     /// <summary>
     /// Builds idle nodes until the pool holds <paramref name="headroom"/> times the most it has held so far, plus
     /// <paramref name="extra"/>: a battle past its first moments warms its pools so that its peaks to come do not
     /// grow them. Gives how many were built.
     /// </summary>
-    public int Warm(float headroom, int extra = 0) => Reserve((int)MathF.Ceiling(_store.Count * headroom) + extra);
+    public int Warm(float headroom, int extra = 0, bool created = false) =>
+        Reserve((int)MathF.Ceiling(_store.Count * headroom) + extra, created);
 
     /// <summary>Without <paramref name="destroy"/> every live item is taken back; with it every node of the pool is removed and forgotten.</summary>
     public void Clear(bool destroy) => _store.Clear(destroy, null);
@@ -103,7 +119,7 @@ public sealed class NodePool<T> : NodePool where T : class
             var node = _nodeOf(item);
             if (node.IsRemoved || node.PoolEntry is not { } entry)
             {
-                _store.Forget(item); // an idle node removed with the holder or its scene
+                if (_store.Forget(item)) Service.Counted(-1); // an idle node removed with the holder or its scene
                 continue;
             }
             BeginUse(node, entry, parent, position, activate);
@@ -116,7 +132,7 @@ public sealed class NodePool<T> : NodePool where T : class
         }
     }
 
-    private object? Construct(object? _)
+    private object? Construct(object? arg)
     {
         Node? node;
         try { node = _build(); }
@@ -139,6 +155,12 @@ public sealed class NodePool<T> : NodePool where T : class
             return null;
         }
         node.PoolEntry = new PoolEntry(this, item, node.LocalPosition, node.LocalRotation, node.LocalScale);
+        Service.Counted(+1);
+        if (ReferenceEquals(arg, CreatedNow))
+        {
+            node.SetActive(false);
+            node.SetParent(Service.Holder);
+        }
         Service.Built?.Invoke(this);
         return item;
     }
@@ -159,6 +181,7 @@ public sealed class NodePool<T> : NodePool where T : class
     {
         var node = _nodeOf((T)obj);
         node.PoolEntry = null;
+        Service.Counted(-1);
         if (!node.IsRemoved) node.Remove();
     }
 }

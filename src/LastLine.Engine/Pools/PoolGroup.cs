@@ -62,10 +62,10 @@ public sealed class PoolGroup<T> where T : class
     }
 
     /// <summary>Warms every pool of the group (<see cref="NodePool{T}.Warm"/>); gives how many nodes were built.</summary>
-    public int Warm(float headroom, int extra = 0)
+    public int Warm(float headroom, int extra = 0, bool created = false)
     {
         int built = 0;
-        foreach (var p in _pools.Values) built += p.Warm(headroom, extra);
+        foreach (var p in _pools.Values) built += p.Warm(headroom, extra, created);
         return built;
     }
 

@@ -28,6 +28,14 @@ public sealed class PoolService
     /// </summary>
     public Action<NodePool>? Built { get; set; }
 
+    /// <summary>Nodes the pools of this runtime built and still keep (live and idle).</summary>
+    public int NodeCount { get; private set; }
+
+    internal void Counted(int change) => NodeCount += change;
+
+    /// <summary>Room under the holder for every node the pools keep: taking nodes back never grows its list.</summary>
+    internal void MakeHolderRoom() => Holder.ReserveChildren(NodeCount);
+
     /// <summary>The inactive node idle pooled nodes wait under (made again if something removed it).</summary>
     public Node Holder
     {

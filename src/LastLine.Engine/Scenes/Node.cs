@@ -64,6 +64,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that adding up to that many does not grow the list.</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<Component> Components => _components;
 
     public bool IsRemoved { get; private set; }

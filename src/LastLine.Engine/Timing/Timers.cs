@@ -29,6 +29,12 @@ public sealed class TimerHandle
     }
 
     public void Cancel() => _active = false;
+
+    /// <summary>
+    /// A handle made ahead and not armed (not active): <see cref="TimerService.Restart"/> arms it. A pooled object
+    /// makes its handles when it is built, so that its first use allocates none.
+    /// </summary>
+    public static TimerHandle Unarmed() => new() { _active = false };
 }
 
 /// <summary>
@@ -50,6 +56,7 @@ public sealed class TimerService
 
     private readonly List<Entry> _timers = new();
     private readonly Stack<TimerHandle> _free = new();
+    private int _postedMade, _mostListed;
     private readonly FrameClock _clock;
 
     internal TimerService(FrameClock clock) { _clock = clock; }
@@ -69,8 +76,30 @@ public sealed class TimerService
     public void Post(float seconds, Action callback, bool realTime = false, Node? owner = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = _free.Count > 0 ? _free.Pop() : new TimerHandle { Pooled = true };
+        TimerHandle t;
+        if (_free.Count > 0) t = _free.Pop();
+        else
+        {
+            t = new TimerHandle { Pooled = true };
+            _postedMade++;
+        }
         Arm(t, seconds, 0, false, callback, realTime, owner);
+    }
+
+    /// <summary>
+    /// Makes spare handles for <see cref="Post"/> up to <paramref name="headroom"/> times the most made so far, plus
+    /// <paramref name="extra"/>, and room in the timer list for as many times the most timers listed at once: a
+    /// scene past its first moments (a battle's warm-up) posts its later peaks without allocating. Gives how many
+    /// handles were made.
+    /// </summary>
+    public int Warm(float headroom, int extra = 0)
+    {
+        int want = (int)MathF.Ceiling(_postedMade * headroom) + extra;
+        int made = 0;
+        _free.EnsureCapacity(Math.Max(want, _postedMade));
+        for (; _postedMade < want; _postedMade++, made++) _free.Push(new TimerHandle { Pooled = true });
+        _timers.EnsureCapacity((int)MathF.Ceiling(_mostListed * headroom) + extra);
+        return made;
     }
 
     /// <summary>
@@ -105,6 +134,7 @@ public sealed class TimerService
         t.IsActive = true;
         t.Stamp++;
         _timers.Add(new Entry(t, t.Stamp));
+        if (_timers.Count > _mostListed) _mostListed = _timers.Count;
     }
 
     internal void Run()

@@ -90,9 +90,11 @@ public abstract class Tween
     public Tween Restart()
     {
         if (Owner is not null) throw new InvalidOperationException("A tween inside a sequence is run by the sequence; restart the sequence.");
-        var runner = Runner ?? throw new InvalidOperationException("Restart needs a tween that was started on a runner.");
         bool wasRunning = IsActive && _begun;
         BindTarget(Target);
+        // a tween made ahead (see Tweener.MoveAhead) starts on the runner of its target's runtime as it is now
+        var runner = Runner ?? _ownerNode?.Runtime?.Tweens
+            ?? throw new InvalidOperationException("Restart needs a tween that was started on a runner, or one made ahead whose target is in a scene.");
         _onComplete = null;
         _active = true;
         _begun = false;
@@ -101,6 +103,17 @@ public abstract class Tween
         OnRestart(wasRunning);
         if (!InRunner) runner.Add(this);
         return this;
+    }
+
+    /// <summary>
+    /// Makes a tween that has not been added to a runner idle: not active, stepped by nothing, until
+    /// <see cref="Restart"/> starts it on the runner of its target's runtime.
+    /// </summary>
+    internal T MadeAhead<T>() where T : Tween
+    {
+        if (Runner is not null) throw new InvalidOperationException("A tween already on a runner cannot be made idle.");
+        _active = false;
+        return (T)this;
     }
 
     /// <summary>Called by <see cref="Restart"/>; <paramref name="wasRunning"/> when the previous run had begun and not ended.</summary>

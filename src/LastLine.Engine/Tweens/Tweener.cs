@@ -23,6 +23,14 @@ public static class Tweener
     public static ValueTween<Vector3> Move(Node node, Vector3 to, float duration) =>
         RunnerOf(node).Add(new ValueTween<Vector3>(node, () => node.Position, v => node.Position = v, to, duration, LerpV3));
 
+    /// <summary>
+    /// A move of the node's world position made ahead and left idle: it runs nothing until
+    /// <see cref="ValueTween{T}.Restart(T, float)"/> starts it towards its end (the node must then be in a scene).
+    /// A pooled object makes its tweens when it is built, so that none of its lives makes one.
+    /// </summary>
+    public static ValueTween<Vector3> MoveAhead(Node node) =>
+        new ValueTween<Vector3>(node, () => node.Position, v => node.Position = v, default, 0, LerpV3).MadeAhead<ValueTween<Vector3>>();
+
     public static ValueTween<Vector3> LocalMove(Node node, Vector3 to, float duration) =>
         RunnerOf(node).Add(new ValueTween<Vector3>(node, () => node.LocalPosition, v => node.LocalPosition = v, to, duration, LerpV3));
 

@@ -16,11 +16,15 @@ public static class BattlePools
     /// <summary>And to this many more.</summary>
     public const int Extra = 4;
 
-    /// <summary>Warms every pool of the battle; gives how many objects were built.</summary>
-    public static int Warm(float headroom = Headroom, int extra = Extra) =>
-        AIManager.instance.WarmPools(headroom, extra)
-        + WeaponManager.instance.WarmPools(headroom, extra)
-        + HeadInfoUIManager.instance.WarmPools(headroom, extra)
-        + EffectSystem.instance.WarmPools(headroom, extra)
-        + SoundSystem.instance.WarmPools(headroom, extra);
+    /// <summary>Warms every pool of the battle and its posted timers; gives how many objects were built.</summary>
+    public static int Warm(float headroom = Headroom, int extra = Extra)
+    {
+        var runtime = Main.HasInstance ? Main.instance.Runtime : GameBoot.Runtime;
+        return AIManager.instance.WarmPools(headroom, extra)
+            + WeaponManager.instance.WarmPools(headroom, extra)
+            + HeadInfoUIManager.instance.WarmPools(headroom, extra)
+            + EffectSystem.instance.WarmPools(headroom, extra)
+            + SoundSystem.instance.WarmPools(headroom, extra)
+            + (runtime?.Timers.Warm(headroom, extra) ?? 0);
+    }
 }

@@ -38,10 +38,18 @@ public sealed class HeavyBattle
     /// <summary>The stick's reach while the hero steps (half the reach is full speed).</summary>
     public const float StepStick = 0.45f;
 
+    /// <summary>Frames after which the drawn check scene warms the battle's pools: its tide has come in by then, and the window bench counts its frames from 1500 on.</summary>
+    public const int ShowcaseWarmUpFrames = 1450;
+
     private readonly HeroBase _hero;
+    private readonly int _warmAfter;
     private int _frame;
 
-    private HeavyBattle(HeroBase hero) => _hero = hero;
+    private HeavyBattle(HeroBase hero, int warmAfter)
+    {
+        _hero = hero;
+        _warmAfter = warmAfter;
+    }
 
     /// <summary>The hero being played.</summary>
     public HeroBase Hero => _hero;
@@ -50,7 +58,9 @@ public sealed class HeavyBattle
     /// Starts the script on a battle in play: the cards taken as the card pick hands them over, then the gatling,
     /// whose start sends its extra enemies; the tides come from the script from now on.
     /// </summary>
-    public static HeavyBattle Begin(HeroBase hero)
+    /// <param name="warmPoolsAfter">Frames after which the script warms the battle's pools itself
+    /// (<see cref="BattlePools.Warm"/>); below 0 it leaves that to its caller.</param>
+    public static HeavyBattle Begin(HeroBase hero, int warmPoolsAfter = -1)
     {
         hero.isInvincible = true;
         // the road tiles follow the camera as in a battle: the hero's steps take the view beside the start
@@ -62,7 +72,7 @@ public sealed class HeavyBattle
         LevelManager.isSpawnedMonsterTide = true; // the level's own tide roll stays out: the script sends the tides
         hero.HandleGatling();
         HeroManager.instance.OnFingerDown();
-        return new HeavyBattle(hero);
+        return new HeavyBattle(hero, warmPoolsAfter);
     }
 
     /// <summary>
@@ -89,6 +99,7 @@ public sealed class HeavyBattle
         bool walking = step % 2 == 0;
         bool left = step / 2 % (2 * StepsEachWay) < StepsEachWay;
         HeroManager.instance.OnFingerDrag(walking ? new JoyStickInfo(new Vector3(left ? -1 : 1, 0, 0), StepStick) : default);
+        if (_frame == _warmAfter) BattlePools.Warm();
         _frame++;
     }
 }

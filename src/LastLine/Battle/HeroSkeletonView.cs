@@ -56,6 +56,8 @@ public sealed class HeroSkeletonView : Component
     {
         if (asset is null || skeletonAnimation is null) return;
         skeletonAnimation.Data = asset;
+        // the body, shot and aim tracks' plays and mixes made now: the fight's clips allocate nothing
+        skeletonAnimation.ReserveClips(Math.Max(BodyTrack, Math.Max(ShotTrack, AimTrack)) + 1);
     }
 
     public static bool IsPistol(int weaponId) => weaponId is >= 10011 and <= 10015;

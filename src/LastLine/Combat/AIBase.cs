@@ -98,6 +98,18 @@ public class AIBase : Actor, DebuffModule, WeaponModule
 
     // ---- pool reuse -----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Called once when the enemy's pool builds the object, before its first life: makes what every life reuses
+    /// (the skeleton's event binding, the push slide, a kind's callbacks and tweens), so that no life allocates,
+    /// the first one included. An object not built by a pool makes them when first needed.
+    /// </summary>
+    public virtual void OnBuilt()
+    {
+        BindSkeleton();
+        skeletonAnimator?.ReserveClips();
+        _repelSlide ??= Tweener.MoveAhead(Node);
+    }
+
     /// <summary>Puts back what one life changed: state, flags, stats, view, collider and listeners.</summary>
     protected override void OnTaken()
     {
@@ -491,8 +503,7 @@ public class AIBase : Actor, DebuffModule, WeaponModule
         float attackerX = Node.IsGone(attackerTrans) ? p.X : attackerTrans!.Position.X;
         p.X += attackerX > p.X ? -RepelStep * repelValue : RepelStep * repelValue;
         // one slide per enemy, run again by every push (a push during a slide slides on from where it is)
-        if (_repelSlide is null) _repelSlide = Tweener.Move(Node, p, RepelSlideTime);
-        else _repelSlide.Restart(p, RepelSlideTime);
+        (_repelSlide ??= Tweener.MoveAhead(Node)).Restart(p, RepelSlideTime);
     }
 
     private ValueTween<Vector3>? _repelSlide;

@@ -125,7 +125,7 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
     /// </summary>
     public int WarmPools(float headroom, int extra)
     {
-        int built = _pools?.Warm(headroom, extra) ?? 0;
+        int built = _pools?.Warm(headroom, extra, created: true) ?? 0;
         aiBases.EnsureCapacity((int)MathF.Ceiling(aiBases.Count * headroom) + extra);
         return built;
     }
@@ -154,8 +154,18 @@ public sealed class AIManager : Singleton<AIManager>, IAIManager
         if (ai >= 0) runtime.Physics.SetLayerCollision(ai, ai, false);
     }
 
-    private Node? Build(int aiId) =>
-        aiTemplateDict is not null && aiTemplateDict.TryGetValue(aiId, out var t) ? t.InstantiateDetached() : null;
+    // a new enemy object makes what its lives reuse now, in the pool's build (a warm-up builds ahead of the fight)
+    private Node? Build(int aiId)
+    {
+        if (aiTemplateDict is null || !aiTemplateDict.TryGetValue(aiId, out var t)) return null;
+        var node = t.InstantiateDetached();
+        if (node.GetComponent<AIBase>() is { } ai)
+        {
+            ai.returnToPool ??= ReturnAction(ai);
+            ai.OnBuilt();
+        }
+        return node;
+    }
 
     /// <summary>The drone: made from its template and set up for the record's drone level; not in the enemy list.</summary>
     public AIBase? InitUAV()

@@ -31,7 +31,12 @@ public class BulletWeapon : WeaponBase
     public float repelDisValue { get; set; }
     public int throughShoot { get; set; }
     public bool isCrit { get; set; }
-    public readonly List<AIBase> attackedAIBase = new();
+    /// <summary>The enemies a piercing bullet has hit on this flight; made with the bullet with room for a long pierce,
+    /// so that a flight does not grow it.</summary>
+    public readonly List<AIBase> attackedAIBase = new(PiercedRoom);
+
+    /// <summary>Enemies one flight can pierce before its list of hit enemies grows.</summary>
+    public const int PiercedRoom = 16;
     /// <summary>Squared distance from the launch point beyond which the bullet dies.</summary>
     public float DeadDis;
     /// <summary>Flight direction (not normalised).</summary>

@@ -43,6 +43,16 @@ public class FlyAIBase : AIBase
     /// <summary>Seconds the fall takes: the free fall over <see cref="fallDistance"/> (0.9253 s with the defaults).</summary>
     public float FallTime => MathF.Sqrt(MathF.Abs(2 * fallDistance / gravity));
 
+    /// <summary>The volley's follow-up shot, the fall and the removal after it, made with the object.</summary>
+    public override void OnBuilt()
+    {
+        base.OnBuilt();
+        _followUpShot ??= FollowUpShot;
+        _afterFall ??= AfterFall;
+        _removeSelf ??= LeaveField;
+        _fall ??= Tweener.MoveAhead(Node);
+    }
+
     /// <summary>The given y and z are ignored: fliers hover at <see cref="FlyHeight"/>.</summary>
     public override void OnInitPos(Vector3 pos) => Node.Position = new Vector3(pos.X, FlyHeight, 0);
 
@@ -141,18 +151,18 @@ public class FlyAIBase : AIBase
         if (box is not null) box.Enabled = false;
         _afterFall ??= AfterFall;
         var to = Node.Position + new Vector3(0, fallDistance, 0);
-        if (_fall is null) _fall = Tweener.Move(Node, to, FallTime);
-        else _fall.Restart(to, FallTime);
-        _fall.SetEase(Ease.InQuad).OnComplete(_afterFall);
+        (_fall ??= Tweener.MoveAhead(Node)).Restart(to, FallTime).SetEase(Ease.InQuad).OnComplete(_afterFall);
     }
 
     private ValueTween<Vector3>? _fall;
 
     private void AfterFall()
     {
-        _removeSelf ??= () => AIManager.instance.RemoveAI(this);
+        _removeSelf ??= LeaveField;
         Runtime.Timers.Post(RemoveAfterFall, _removeSelf, owner: Node);
     }
+
+    private void LeaveField() => AIManager.instance.RemoveAI(this);
 
     /// <summary>The death clip does not take a flier away: its fall does.</summary>
     public override void DoDead() { }

@@ -22,7 +22,7 @@ public class MineWeapon : WeaponBase, IHeroLayerMine
     /// <summary>The layer the mine checks.</summary>
     public string _layerMask = LayerDefine.AI_LAYER;
     public float _checkGap = CheckGap;
-    public readonly List<AIBase> attackedAIBase = new();
+    public readonly List<AIBase> attackedAIBase = new(BulletWeapon.PiercedRoom); // room made with the mine
 
     private string? _maskName;
     private int _mask;

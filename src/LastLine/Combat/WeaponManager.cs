@@ -136,7 +136,7 @@ public sealed class WeaponManager : Singleton<WeaponManager>
         int built = 0, total = 0;
         foreach (var pool in weaponPools.Values)
         {
-            built += pool.Warm(headroom, extra);
+            built += pool.Warm(headroom, extra, created: true);
             total += pool.LiveCount + pool.IdleCount;
         }
         weaponBases.EnsureCapacity(total);

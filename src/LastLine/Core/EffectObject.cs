@@ -31,6 +31,9 @@ public sealed class EffectObject
         sceneObject.GetComponentsInChildren(found, includeInactive: true);
         particleSystem = found.ToArray();
         recycleSelf = RecycleSelf;
+        // made with the pooled object: no use of it makes them, the first one included
+        recycleTimer = TimerHandle.Unarmed();
+        move = Tweener.MoveAhead(sceneObject);
     }
 
     public Node transform => sceneObject;
@@ -80,8 +83,7 @@ public sealed class EffectObject
     public void MoveTo(Vector3 to, float duration)
     {
         if (IsGone || sceneObject.Runtime is null) return;
-        if (move is null) move = Tweener.Move(sceneObject, to, duration);
-        else move.Restart(to, duration);
+        (move ??= Tweener.MoveAhead(sceneObject)).Restart(to, duration);
     }
 
     internal void CancelRecycleTimer()

@@ -143,7 +143,7 @@ public sealed class EffectSystem : Singleton<EffectSystem>
     public int WarmPools(float headroom, int extra)
     {
         if (m_EffectPoolMap is not { } pools) return 0;
-        int built = pools.Warm(headroom, extra);
+        int built = pools.Warm(headroom, extra, created: true);
         effectObjects.EnsureCapacity(pools.LiveCount + pools.IdleCount);
         return built;
     }

@@ -149,7 +149,7 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     public int WarmPools(float headroom, int extra)
     {
         if (m_SoundPoolMap is not { } pools) return 0;
-        int built = pools.Warm(headroom, extra);
+        int built = pools.Warm(headroom, extra, created: true);
         soundObjects.EnsureCapacity(pools.LiveCount + pools.IdleCount);
         soundIds.EnsureCapacity(pools.LiveCount + pools.IdleCount);
         return built;

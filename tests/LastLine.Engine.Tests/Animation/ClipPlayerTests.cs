@@ -216,4 +216,47 @@ public class ClipPlayerTests
         finally { Log.SetConsoleOutput(true); }
         Assert.Equal(1, log.Count("no animation named \"dance\""));
     }
+
+    [Fact]
+    public void A_player_reserved_ahead_plays_mixes_queues_and_recycles_its_first_clips_without_allocating()
+    {
+        var data = SkeletonFixture.Load();
+        var skeleton = new Skeleton(data);
+        var player = new ClipPlayer(data) { DefaultMix = 0.2f };
+        int fired = 0, ended = 0;
+        player.EventFired += (_, _) => fired++;
+        player.Ended += _ => ended++;
+        player.Reserve(1, data.Bones.Count, data.Slots.Count);
+        var clips = new[] { "idle", "run", "shoot", "run", "idle", "dead" };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // an enemy's first life: clips set every few frames, so fades chain and cut the oldest plays
+        for (int round = 0; round < 3; round++)
+            foreach (var name in clips)
+            {
+                player.SetClip(0, name, name is "idle" or "run");
+                player.AddClip(0, "idle", true, 0);
+                for (int f = 0; f < 5; f++) player.Step(skeleton, Frame);
+            }
+        for (int f = 0; f < 90; f++) player.Step(skeleton, Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(fired > 0 && ended > 0, $"{fired} events, {ended} ends"); // the clips did play
+    }
+
+    [Fact]
+    public void A_player_reserved_for_a_smaller_skeleton_or_none_still_plays_its_clips()
+    {
+        var data = SkeletonFixture.Load();
+        var skeleton = new Skeleton(data);
+        var player = new ClipPlayer(data) { DefaultMix = 0.2f };
+        player.Reserve(0, 0, 0); // no tracks, no bones: at least a track's room, the poses grow when first needed
+        player.SetClip(0, "run", true);
+        player.Step(skeleton, Frame);
+        player.SetClip(0, "shoot", false);
+        for (int f = 0; f < 8; f++) player.Step(skeleton, Frame);
+        Assert.Equal("shoot", player.GetCurrent(0)!.Clip.Name);
+        Assert.NotEqual(0f, skeleton.FindBone("arm")!.ARotation);
+    }
 }

@@ -77,4 +77,54 @@ public class TimerReuseTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1 + 25 * 8, fired);
     }
+
+    [Fact]
+    public void An_unarmed_handle_is_idle_until_restarted_and_then_keeps_the_rules_of_a_restarted_one()
+    {
+        var t = new TestRuntime();
+        var owner = t.Scene.CreateNode("Coin");
+        var h = TimerHandle.Unarmed();
+        Assert.False(h.IsActive);
+        int fired = 0;
+        Action fire = () => fired++;
+        Assert.Same(h, t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner));
+        Assert.True(h.IsActive);
+        t.Step(6);
+        Assert.Equal(1, fired);
+        Assert.False(h.IsActive);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner);
+        t.Step(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, fired);
+
+        t.Runtime.Timers.Restart(h, 0.05f, fire, owner: owner);
+        owner.Remove(); // its owner gone: it never fires
+        t.Step(6);
+        Assert.Equal(2, fired);
+    }
+
+    [Fact]
+    public void Warmed_timers_meet_a_later_higher_peak_of_posts_without_allocating()
+    {
+        var t = new TestRuntime();
+        var owner = t.Scene.CreateNode("Flier");
+        int fired = 0;
+        Action fire = () => fired++;
+        for (int i = 0; i < 20; i++) t.Runtime.Timers.Post(0.1f, fire, owner: owner); // the first moments' peak
+        t.Step(10);
+        Assert.Equal(20, fired);
+
+        Assert.Equal(14, t.Runtime.Timers.Warm(1.5f, 4)); // 20 × 1.5 + 4 = 34 handles
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 34; i++) t.Runtime.Timers.Post(0.05f * (1 + i % 3), fire, owner: owner);
+            t.Step(12);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20 + 3 * 34, fired);
+        Assert.Equal(0, t.Runtime.Timers.Warm(1f)); // as many as the most made: nothing more
+    }
 }

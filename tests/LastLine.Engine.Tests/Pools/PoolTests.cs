@@ -69,6 +69,71 @@ public class PoolTests
         Assert.All(taken, p => Assert.Equal(1, p.Made));
     }
 
+    /// <summary>A component that makes its buffers when it is created, as drawing and physics components do.</summary>
+    private sealed class Buffered : Component
+    {
+        public int[]? Buffer;
+        public int Made, Taken;
+        protected internal override void OnCreated() { Made++; Buffer = new int[64]; }
+        protected internal override void OnTaken() => Taken++;
+    }
+
+    private static Node BuildBuffered()
+    {
+        var root = new Node("Buffered");
+        root.AddComponent<Buffered>();
+        return root;
+    }
+
+    [Fact]
+    public void A_pool_warmed_with_its_nodes_created_hands_them_out_the_first_time_without_allocating()
+    {
+        var t = new TestRuntime();
+        var parent = t.Scene.CreateNode("Parent");
+        // the scene's own lists made as long as sixteen live nodes need, by another pool of the kind
+        var other = t.Runtime.Pools.Create<Buffered>("other", BuildBuffered);
+        var room = new Buffered[16];
+        for (int i = 0; i < 16; i++) room[i] = other.Get(parent, Vector3.Zero)!;
+        t.Step(); // their start phase lists them no more
+        foreach (var b in room) other.Return(b);
+
+        var pool = t.Runtime.Pools.Create<Buffered>("created", BuildBuffered);
+        Assert.Equal(16, pool.Reserve(16, created: true));
+        // the nodes built ahead wait, inactive and created, under the holder as returned ones do
+        var idle = t.Runtime.Pools.Holder.Children.Select(n => n.GetComponent<Buffered>()!).Where(b => !room.Contains(b)).ToList();
+        Assert.Equal(16, idle.Count);
+        Assert.All(idle, b => Assert.Equal((1, 0, false), (b.Made, b.Taken, b.Node.ActiveInHierarchy)));
+        Assert.All(idle, b => Assert.NotNull(b.Buffer));
+
+        var taken = new Buffered[16];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 16; i++) taken[i] = pool.Get(parent, new Vector3(i, 0, 0))!;
+        for (int i = 0; i < 16; i++) pool.Return(taken[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(taken, b => Assert.Equal((1, 1), (b.Made, b.Taken)));
+        Assert.Equal(16, pool.IdleCount);
+    }
+
+    [Fact]
+    public void A_warmed_pool_makes_room_under_the_holder_for_every_node_it_keeps()
+    {
+        var t = new TestRuntime();
+        var parent = t.Scene.CreateNode("Parent");
+        var pool = t.Runtime.Pools.Create<Buffered>("room", BuildBuffered);
+        pool.Reserve(300); // built detached: they join the holder only when first returned
+        var taken = new Buffered[300];
+        for (int i = 0; i < 300; i++) taken[i] = pool.Get(parent, Vector3.Zero)!;
+        Assert.Equal(300, t.Runtime.Pools.NodeCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) pool.Return(taken[i]); // all parked at once: the holder's list does not grow
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        pool.Clear(destroy: true);
+        Assert.Equal(0, t.Runtime.Pools.NodeCount);
+    }
+
     [Fact]
     public void Return_deactivates_parks_and_ends_everything_of_the_use_and_reuse_behaves_like_new()
     {

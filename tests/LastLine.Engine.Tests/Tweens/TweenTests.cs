@@ -288,4 +288,47 @@ public class TweenTests
         t.Step(10);
         Assert.Equal(home, cam.LocalPosition);
     }
+
+    [Fact]
+    public void A_tween_made_ahead_is_idle_until_restarted_then_runs_on_its_nodes_runtime_again_and_again()
+    {
+        var t = new TestRuntime(step: 0.1);
+        ValueTween<Vector3>? fall = null;
+        var built = t.Runtime.Pools.Create("Built", () =>
+        {
+            var n = new Node("Flier");
+            fall = Tweener.MoveAhead(n); // made while the node is detached, as a pool builds it
+            return n;
+        }, static n => n, static n => n);
+        var parent = t.Scene.CreateNode("Parent");
+        var n = built.Get(parent, new Vector3(1, 2, 0))!;
+        Assert.NotNull(fall);
+        Assert.False(fall!.IsActive);
+        fall.Kill(complete: true); // idle: nothing to end, nothing moves
+        t.Step(3);
+        Assert.Equal(new Vector3(1, 2, 0), n.Position);
+        Assert.Equal(0, t.Runtime.Tweens.Count);
+
+        int landed = 0;
+        for (int life = 0; life < 2; life++)
+        {
+            fall.Restart(new Vector3(1, -2, 0), 0.2f).OnComplete(() => landed++);
+            Assert.True(fall.IsActive);
+            t.Step();
+            Assert.InRange(n.Position.Y, -1.999f, 1.999f); // on its way
+            t.Step(3);
+            Assert.Equal(-2f, n.Position.Y, 4);
+            built.Return(n);
+            Assert.Same(n, built.Get(parent, new Vector3(1, 2, 0)));
+        }
+        Assert.Equal(2, landed);
+    }
+
+    [Fact]
+    public void A_tween_made_ahead_for_a_node_outside_any_scene_refuses_to_start()
+    {
+        var tw = Tweener.MoveAhead(new Node("Loose"));
+        Assert.False(tw.IsActive);
+        Assert.Throws<InvalidOperationException>(() => tw.Restart(Vector3.One, 1f));
+    }
 }
