@@ -17,7 +17,21 @@ namespace LastLine.Engine.Content;
 public sealed class ContentWarmUp
 {
     private readonly Runtime _runtime;
-    private readonly Queue<(string? Path, Func<string?>? Find)> _templates = new();
+    private readonly Queue<Ask> _templates = new();
+
+    /// <summary>A template asked for: by path, or by a lookup (made on the frame's thread only, or anywhere).</summary>
+    private sealed class Ask(string? path, Func<ContentManager, string?>? find, bool onlyHere)
+    {
+        public readonly string? Path = path;
+        public readonly Func<ContentManager, string?>? Find = find;
+        public readonly bool OnlyHere = onlyHere;
+
+        /// <summary>Parsed, its pictures and code collected, by the worker: its turn costs nothing.</summary>
+        public bool DoneAhead;
+    }
+
+    /// <summary>What the worker made of one template: its pictures and its components' types.</summary>
+    private readonly record struct Parsed(Ask Ask, Texture[] Pictures, Type[] Types);
     private readonly List<Texture> _pictures = new();
     private readonly HashSet<Type> _compiled = new();
     private readonly List<Type> _toCompile = new();
@@ -47,14 +61,66 @@ public sealed class ContentWarmUp
     /// <summary>Asks for a template to be parsed ahead (once; a path already asked for is not asked again).</summary>
     public void Template(string path)
     {
-        if (!_templates.Contains((path, null))) _templates.Enqueue((path, null));
+        if (!_templates.Any(a => a.Path == path)) _templates.Enqueue(new Ask(path, null, false));
     }
 
     /// <summary>
     /// Asks for a template whose path is looked up only when its turn comes (from a table, say: the lookup then
-    /// costs the first screen nothing); a null path is passed over.
+    /// costs the first screen nothing); a null path is passed over. The lookup may read anything, so it is made
+    /// on the frame's thread only (<see cref="ParseOnWorker"/> passes it over).
     /// </summary>
-    public void Template(Func<string?> findPath) => _templates.Enqueue((null, findPath));
+    public void Template(Func<string?> findPath) => _templates.Enqueue(new Ask(null, _ => findPath(), true));
+
+    /// <summary>
+    /// As <see cref="Template(Func{string?})"/> for a lookup that reads through the content manager it is given
+    /// and through nothing else: under <see cref="ParseOnWorker"/> the worker makes it too, through its own.
+    /// </summary>
+    public void Template(Func<ContentManager, string?> findPath) => _templates.Enqueue(new Ask(null, findPath, false));
+
+    /// <summary>
+    /// Parses the templates asked for so far on a worker thread, now: into a content manager of its own that
+    /// starts with what the engine's has loaded (<see cref="ContentManager.Fork"/>). The warm-up's first working
+    /// frame (<see cref="FirstFrame"/> − 1 on) takes over what the worker parsed once it is done
+    /// (<see cref="ContentManager.Adopt"/>), and writes the lines the parsing wrote then; its loads one a frame
+    /// then find the templates parsed and only collect their pictures and code. Call it on the thread that loads
+    /// content, after the templates were asked for.
+    /// </summary>
+    public void ParseOnWorker()
+    {
+        if (_templates.Count == 0) return;
+        var content = Content ?? ContentManager.Current;
+        var fork = content.Fork();
+        var jobs = _templates.ToArray();
+        var lines = new List<(LogLevel Level, string Message)>();
+        _parsedFor = content;
+        _parsing = Task.Run(() =>
+        {
+            var parsed = new List<Parsed>();
+            using (Log.Hold(lines))
+                foreach (var ask in jobs)
+                {
+                    if (ask.OnlyHere) continue;
+                    string? p = ask.Path;
+                    try
+                    {
+                        p ??= ask.Find!(fork);
+                        var template = p is null ? null : fork.TryLoad<Template>(p);
+                        // a missing one is left to its turn, which passes it over quietly as now
+                        if (template is not null) parsed.Add(new Parsed(ask, [.. template.Pictures()], [.. template.ComponentTypes()]));
+                        else if (p is null) parsed.Add(new Parsed(ask, [], []));
+                    }
+                    catch (Exception ex)
+                    {
+                        // the frame's own load tries it again and reports it as now
+                        Log.Warning($"Parsing \"{p}\" ahead failed: {ex.Message}");
+                    }
+                }
+            return (fork, lines, parsed);
+        });
+    }
+
+    private Task<(ContentManager Fork, List<(LogLevel Level, string Message)> Lines, List<Parsed> Parsed)>? _parsing;
+    private ContentManager? _parsedFor;
 
     /// <summary>
     /// Asks for the code of these types (their methods, constructors and compiler-made helpers) to be compiled
@@ -90,6 +156,8 @@ public sealed class ContentWarmUp
         _toCompile.Clear();
         _work.Clear();
         _pictures.Clear();
+        _parsing = null;
+        _parsedFor = null;
     }
 
     /// <summary>Moves the pictures found so far into <paramref name="into"/>.</summary>
@@ -99,6 +167,9 @@ public sealed class ContentWarmUp
         into.AddRange(_pictures);
         _pictures.Clear();
     }
+
+    /// <summary>Waits for the templates being parsed on the worker (tests).</summary>
+    internal bool WaitForParsing(TimeSpan limit) => _parsing is not { } parsing || ((Task)parsing).Wait(limit);
 
     /// <summary>Waits for the code being compiled (tests).</summary>
     public bool WaitForCompiling(TimeSpan limit) => _compiling.Wait(limit);
@@ -113,6 +184,7 @@ public sealed class ContentWarmUp
     {
         // the worker starts once the first screen is shown, the loads a frame later
         if (_runtime.Clock.FrameCount < FirstFrame - 1) return;
+        if (_parsing is { IsCompleted: true } parsing) TakeParsed(parsing);
         if (CompileAhead) StartCompiling();
         else
         {
@@ -120,12 +192,14 @@ public sealed class ContentWarmUp
             _work.Clear();
         }
         if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
-        var (path, find) = _templates.Dequeue();
+        var ask = _templates.Dequeue();
+        if (ask.DoneAhead) return;
+        var (path, find) = (ask.Path, ask.Find);
         var content = Content ?? ContentManager.Current;
         Template? template;
         try
         {
-            path ??= find!();
+            path ??= find!(content);
             if (path is null) return;
             Loaded++; // a frame that found nothing to load was not loading
             template = content.TryLoad<Template>(path);
@@ -141,6 +215,28 @@ public sealed class ContentWarmUp
         Compile([.. template.ComponentTypes()]);
         // in this frame, which is loading anyway: a steady frame after it allocates nothing
         if (CompileAhead) StartCompiling();
+    }
+
+    private void TakeParsed(Task<(ContentManager Fork, List<(LogLevel Level, string Message)> Lines, List<Parsed> Parsed)> parsing)
+    {
+        _parsing = null;
+        if (parsing.IsCompletedSuccessfully && ReferenceEquals(_parsedFor, Content ?? ContentManager.Current))
+        {
+            var (fork, lines, parsed) = parsing.Result;
+            (Content ?? ContentManager.Current).Adopt(fork);
+            Log.WriteHeld(lines);
+            foreach (var p in parsed)
+            {
+                // one taken already by a frame was collected there
+                if (!_templates.Contains(p.Ask)) continue;
+                p.Ask.DoneAhead = true;
+                if (p.Pictures.Length > 0 || p.Types.Length > 0) Loaded++;
+                if (CollectPictures) _pictures.AddRange(p.Pictures);
+                Compile(p.Types);
+            }
+            while (_templates.Count > 0 && _templates.Peek().DoneAhead) _templates.Dequeue();
+        }
+        _parsedFor = null;
     }
 
     private void StartCompiling()
