@@ -79,6 +79,17 @@ public static class GameBoot
         warm.Template(TemplateScenePrefix + GameScenes.Game);
         // parsed on a worker while the window opens, taken over once the start screen is shown
         warm.ParseOnWorker();
+        // what the hall loads by path when it first shows, on a second worker once the start screen is shown (the
+        // music is large: read beside the first frame, its collection would hold the first frame up): the hall's
+        // and the battle's music (the sound table's ids) and the three hero skins of the equipment page
+        warm.Assets(typeof(Engine.Animation.SkeletonData), static _ => HeroSkinSkeletons);
+        warm.ParseOnWorker();
+        warm.Assets(typeof(Engine.Audio.AudioClip), static content =>
+        {
+            var sounds = AssetPathTable.ParseIds(content.TryLoad<string>(ResourceManager.NormalizePath(SoundSystem.PathTableName)), SoundSystem.PathTableName);
+            return new[] { SoundDefine.BGM, SoundDefine.BGM_BATTLE }.Select(sounds.GetValueOrDefault).OfType<string>();
+        });
+        warm.ParseOnWorkerOnceShown();
         warm.Compile(static () =>
         [
             typeof(LastLine.Data.PlayerDataManager), typeof(LastLine.Data.PlayerData), typeof(LastLine.Data.DataManager), typeof(PackagedJson),
@@ -99,6 +110,9 @@ public static class GameBoot
             && (ns.EndsWith(".UI", StringComparison.Ordinal) || ns.EndsWith(".Tweens", StringComparison.Ordinal) || ns.EndsWith(".Animation", StringComparison.Ordinal)
                 || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)));
     }
+
+    /// <summary>The skeletons of the three hero skins, which the hall's equipment page shows.</summary>
+    private static readonly string[] HeroSkinSkeletons = ["Res/Skeletons/Hero/1001", "Res/Skeletons/Hero/1002", "Res/Skeletons/Hero/1003"];
 
     /// <summary>Where the scenes "Main" and "Game" are kept as templates.</summary>
     private const string TemplateScenePrefix = "Res/Scenes/";

@@ -28,6 +28,9 @@ public sealed class ContentWarmUp
 
         /// <summary>Parsed, its pictures and code collected, by the worker: its turn costs nothing.</summary>
         public bool DoneAhead;
+
+        /// <summary>Sent to a worker (<see cref="ParseOnWorker"/>).</summary>
+        public bool SentAhead;
     }
 
     /// <summary>What the worker made of one template: its pictures and its components' types.</summary>
@@ -78,49 +81,107 @@ public sealed class ContentWarmUp
     public void Template(Func<ContentManager, string?> findPath) => _templates.Enqueue(new Ask(null, findPath, false));
 
     /// <summary>
-    /// Parses the templates asked for so far on a worker thread, now: into a content manager of its own that
-    /// starts with what the engine's has loaded (<see cref="ContentManager.Fork"/>). The warm-up's first working
-    /// frame (<see cref="FirstFrame"/> − 1 on) takes over what the worker parsed once it is done
-    /// (<see cref="ContentManager.Adopt"/>), and writes the lines the parsing wrote then; its loads one a frame
-    /// then find the templates parsed and only collect their pictures and code. Call it on the thread that loads
-    /// content, after the templates were asked for.
+    /// Asks for assets of a type that a later screen loads by path (not through a template) to be loaded by the
+    /// next <see cref="ParseOnWorker"/>; <paramref name="paths"/> is called on the worker with its content
+    /// manager, and reads through it and through nothing else. Nothing is asked of them but being loaded: no
+    /// pictures are handed over and no code is compiled for them.
     /// </summary>
-    public void ParseOnWorker()
+    public void Assets(Type type, Func<ContentManager, IEnumerable<string>> paths) => _assets.Add((type, paths));
+
+    /// <summary>
+    /// Loads, on a worker thread that starts now, the templates asked for so far (and not sent to a worker
+    /// before) and the <see cref="Assets"/> asked for: into a content manager of its own that starts with what
+    /// the engine's has loaded (<see cref="ContentManager.Fork"/>). From the warm-up's first working frame
+    /// (<see cref="FirstFrame"/> − 1) on, each worker's load that is done is taken over, in the order they were
+    /// started (<see cref="ContentManager.Adopt"/>), and the lines its loading wrote are written then; the loads
+    /// one a frame then find those templates parsed, their pictures and code already collected. Call it on the
+    /// thread that loads content, after asking for what it is to load.
+    /// </summary>
+    public void ParseOnWorker() => StartBatch();
+
+    /// <summary>
+    /// As <see cref="ParseOnWorker"/>, but the worker starts only once the first screen is shown (from
+    /// <see cref="FirstFrame"/> on): for what would otherwise compete with the first screen (large files, say) and is
+    /// not needed right after it.
+    /// </summary>
+    public void ParseOnWorkerOnceShown()
     {
-        if (_templates.Count == 0) return;
-        var content = Content ?? ContentManager.Current;
-        var fork = content.Fork();
-        var jobs = _templates.ToArray();
-        var lines = new List<(LogLevel Level, string Message)>();
-        _parsedFor = content;
-        _parsing = Task.Run(() =>
-        {
-            var parsed = new List<Parsed>();
-            using (Log.Hold(lines))
-                foreach (var ask in jobs)
-                {
-                    if (ask.OnlyHere) continue;
-                    string? p = ask.Path;
-                    try
-                    {
-                        p ??= ask.Find!(fork);
-                        var template = p is null ? null : fork.TryLoad<Template>(p);
-                        // a missing one is left to its turn, which passes it over quietly as now
-                        if (template is not null) parsed.Add(new Parsed(ask, [.. template.Pictures()], [.. template.ComponentTypes()]));
-                        else if (p is null) parsed.Add(new Parsed(ask, [], []));
-                    }
-                    catch (Exception ex)
-                    {
-                        // the frame's own load tries it again and reports it as now
-                        Log.Warning($"Parsing \"{p}\" ahead failed: {ex.Message}");
-                    }
-                }
-            return (fork, lines, parsed);
-        });
+        var jobs = _templates.Where(static a => !a.OnlyHere && !a.SentAhead).ToArray();
+        foreach (var a in jobs) a.SentAhead = true;
+        _later.Add((jobs, [.. _assets]));
+        _assets.Clear();
     }
 
-    private Task<(ContentManager Fork, List<(LogLevel Level, string Message)> Lines, List<Parsed> Parsed)>? _parsing;
-    private ContentManager? _parsedFor;
+    private readonly List<(Ask[] Jobs, (Type Type, Func<ContentManager, IEnumerable<string>> Paths)[] Assets)> _later = new();
+
+    private void StartBatch()
+    {
+        var jobs = _templates.Where(static a => !a.OnlyHere && !a.SentAhead).ToArray();
+        var assets = _assets.ToArray();
+        _assets.Clear();
+        foreach (var a in jobs) a.SentAhead = true;
+        StartBatch(jobs, assets);
+    }
+
+    private void StartBatch(Ask[] jobs, (Type Type, Func<ContentManager, IEnumerable<string>> Paths)[] assets)
+    {
+        if (jobs.Length == 0 && assets.Length == 0) return;
+        var content = Content ?? ContentManager.Current;
+        var fork = content.Fork();
+        _batches.Add(new Batch(content, Task.Run(() => LoadAhead(fork, jobs, assets))));
+    }
+
+    private LoadedAhead LoadAhead(ContentManager fork, Ask[] jobs, (Type Type, Func<ContentManager, IEnumerable<string>> Paths)[] assets)
+    {
+        var lines = new List<(LogLevel Level, string Message)>();
+        var parsed = new List<Parsed>();
+        using (Log.Hold(lines))
+        {
+            foreach (var ask in jobs)
+            {
+                string? p = ask.Path;
+                try
+                {
+                    p ??= ask.Find!(fork);
+                    var template = p is null ? null : fork.TryLoad<Template>(p);
+                    // a missing one is left to its turn, which passes it over quietly as now
+                    if (template is not null) parsed.Add(new Parsed(ask, [.. template.Pictures()], [.. template.ComponentTypes()]));
+                    else if (p is null) parsed.Add(new Parsed(ask, [], []));
+                }
+                catch (Exception ex)
+                {
+                    // the frame's own load tries it again and reports it as now
+                    Log.Warning($"Parsing \"{p}\" ahead failed: {ex.Message}");
+                }
+            }
+            foreach (var (type, paths) in assets)
+            {
+                try
+                {
+                    foreach (var path in paths(fork)) fork.Load(type, path, quiet: true);
+                }
+                catch (Exception ex)
+                {
+                    // the screen that needs it loads it itself
+                    Log.Warning($"Loading {type.Name} ahead failed: {ex.Message}");
+                }
+            }
+        }
+        // the code of what was parsed is compiled here and now, for a host that asks by now (else it is handed to
+        // the compiling worker when the load is taken over)
+        bool compile = CompileAhead;
+        if (compile)
+            foreach (var p in parsed) CompileTypes(p.Types);
+        return new LoadedAhead(fork, lines, parsed, compile);
+    }
+
+    private sealed record LoadedAhead(ContentManager Fork, List<(LogLevel Level, string Message)> Lines, List<Parsed> Parsed, bool Compiled);
+
+    /// <summary>A worker's load, for the content manager it was started from.</summary>
+    private sealed record Batch(ContentManager For, Task<LoadedAhead> Loading);
+
+    private readonly List<Batch> _batches = new();
+    private readonly List<(Type Type, Func<ContentManager, IEnumerable<string>> Paths)> _assets = new();
 
     /// <summary>
     /// Asks for the code of these types (their methods, constructors and compiler-made helpers) to be compiled
@@ -156,8 +217,9 @@ public sealed class ContentWarmUp
         _toCompile.Clear();
         _work.Clear();
         _pictures.Clear();
-        _parsing = null;
-        _parsedFor = null;
+        _batches.Clear();
+        _assets.Clear();
+        _later.Clear();
     }
 
     /// <summary>Moves the pictures found so far into <paramref name="into"/>.</summary>
@@ -169,7 +231,7 @@ public sealed class ContentWarmUp
     }
 
     /// <summary>Waits for the templates being parsed on the worker (tests).</summary>
-    internal bool WaitForParsing(TimeSpan limit) => _parsing is not { } parsing || ((Task)parsing).Wait(limit);
+    internal bool WaitForParsing(TimeSpan limit) => Task.WaitAll([.. _batches.Select(static b => (Task)b.Loading)], limit);
 
     /// <summary>Waits for the code being compiled (tests).</summary>
     public bool WaitForCompiling(TimeSpan limit) => _compiling.Wait(limit);
@@ -184,7 +246,17 @@ public sealed class ContentWarmUp
     {
         // the worker starts once the first screen is shown, the loads a frame later
         if (_runtime.Clock.FrameCount < FirstFrame - 1) return;
-        if (_parsing is { IsCompleted: true } parsing) TakeParsed(parsing);
+        if (_later.Count > 0 && _runtime.Clock.FrameCount >= FirstFrame)
+        {
+            foreach (var (jobs, assets) in _later) StartBatch(jobs, assets);
+            _later.Clear();
+        }
+        while (_batches.Count > 0 && _batches[0].Loading.IsCompleted)
+        {
+            var batch = _batches[0];
+            _batches.RemoveAt(0);
+            TakeParsed(batch);
+        }
         if (CompileAhead) StartCompiling();
         else
         {
@@ -217,26 +289,24 @@ public sealed class ContentWarmUp
         if (CompileAhead) StartCompiling();
     }
 
-    private void TakeParsed(Task<(ContentManager Fork, List<(LogLevel Level, string Message)> Lines, List<Parsed> Parsed)> parsing)
+    private void TakeParsed(Batch batch)
     {
-        _parsing = null;
-        if (parsing.IsCompletedSuccessfully && ReferenceEquals(_parsedFor, Content ?? ContentManager.Current))
+        // one for a content manager no longer in use is dropped (its screens load their own)
+        if (!batch.Loading.IsCompletedSuccessfully || !ReferenceEquals(batch.For, Content ?? ContentManager.Current)) return;
+        var (fork, lines, parsed, compiled) = batch.Loading.Result;
+        batch.For.Adopt(fork);
+        Log.WriteHeld(lines);
+        foreach (var p in parsed)
         {
-            var (fork, lines, parsed) = parsing.Result;
-            (Content ?? ContentManager.Current).Adopt(fork);
-            Log.WriteHeld(lines);
-            foreach (var p in parsed)
-            {
-                // one taken already by a frame was collected there
-                if (!_templates.Contains(p.Ask)) continue;
-                p.Ask.DoneAhead = true;
-                if (p.Pictures.Length > 0 || p.Types.Length > 0) Loaded++;
-                if (CollectPictures) _pictures.AddRange(p.Pictures);
-                Compile(p.Types);
-            }
-            while (_templates.Count > 0 && _templates.Peek().DoneAhead) _templates.Dequeue();
+            // one taken already by a frame was collected there
+            if (!_templates.Contains(p.Ask)) continue;
+            p.Ask.DoneAhead = true;
+            if (p.Pictures.Length > 0 || p.Types.Length > 0) Loaded++;
+            if (CollectPictures) _pictures.AddRange(p.Pictures);
+            if (compiled) _compiled.UnionWith(p.Types);
+            else Compile(p.Types);
         }
-        _parsedFor = null;
+        while (_templates.Count > 0 && _templates.Peek().DoneAhead) _templates.Dequeue();
     }
 
     private void StartCompiling()

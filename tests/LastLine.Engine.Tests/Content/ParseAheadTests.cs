@@ -89,6 +89,52 @@ public class ParseAheadTests
     }
 
     [Fact]
+    public void Assets_asked_for_once_shown_are_loaded_from_the_first_screen_on_and_taken_over_after_the_first_load()
+    {
+        Log.SetConsoleOutput(false);
+        using var log = new MemoryLogSink();
+        using var c = WithHall();
+        c.Write("Res/UI/names.txt", "Res/Textures/e");
+        var t = new TestRuntime();
+        var warm = t.Runtime.WarmUp;
+        warm.Content = c.Manager;
+        warm.CompileAhead = true;
+        warm.Template("Res/UI/Row");
+        warm.Assets(typeof(Texture), static _ => ["Res/Textures/a", "Res/Textures/nowhere"]);
+        warm.ParseOnWorker();
+        int listedOn = -1;
+        // listed on the worker, through the content it is given
+        warm.Assets(typeof(Texture), content =>
+        {
+            listedOn = Environment.CurrentManagedThreadId;
+            return [content.TryLoad<string>("Res/UI/names")!];
+        });
+        warm.ParseOnWorkerOnceShown();
+        Assert.True(warm.WaitForParsing(TimeSpan.FromSeconds(30)));
+        Assert.Equal(-1, listedOn); // not before the first screen is shown
+
+        while (t.Runtime.Clock.FrameCount < warm.FirstFrame - 1)
+        {
+            t.Step();
+            Assert.True(warm.WaitForParsing(TimeSpan.FromSeconds(30)));
+        }
+        Assert.Equal(["Res/Textures/a", "Res/Textures/c"], c.Manager.LoadedPaths(typeof(Texture)));
+        Assert.Equal(-1, listedOn);
+        t.Step();
+        Assert.True(warm.WaitForParsing(TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(-1, listedOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, listedOn);
+        t.Step();
+        Assert.Equal(["Res/Textures/a", "Res/Textures/c", "Res/Textures/e"], c.Manager.LoadedPaths(typeof(Texture)));
+        Assert.Equal(0, c.Manager.LoadsFromDisk);
+        // a missing one was passed over quietly: whoever needs it reports it
+        Assert.Equal(0, log.Count("nowhere"));
+        // the template taken over is not loaded again in a frame of its own
+        Assert.True(warm.WaitForCompiling(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, warm.Pending);
+    }
+
+    [Fact]
     public void Cleared_before_its_frame_nothing_the_worker_parsed_is_taken_over()
     {
         Log.SetConsoleOutput(false);
@@ -101,10 +147,15 @@ public class ParseAheadTests
         warm.Template("Res/UI/Hall");
         warm.Template("Res/UI/Broken");
         warm.ParseOnWorker();
+        warm.Assets(typeof(Texture), static _ => ["Res/Textures/a"]);
+        warm.ParseOnWorkerOnceShown();
         Assert.True(warm.WaitForParsing(TimeSpan.FromSeconds(30)));
         warm.Clear();
         t.Step(warm.FirstFrame + 3);
+        Assert.True(warm.WaitForParsing(TimeSpan.FromSeconds(30)));
+        t.Step();
         Assert.Empty(c.Manager.LoadedPaths(typeof(Template)));
+        Assert.Empty(c.Manager.LoadedPaths(typeof(Texture)));
         Assert.Equal(0, log.Count("Res/UI/Broken"));
         var taken = new List<Texture>();
         warm.TakePictures(taken);
