@@ -6,7 +6,8 @@ namespace LastLine.Bench;
 
 /// <summary>
 /// The window figures, side by side with the empty window of <c>bench/EmptyWindow</c> (the same window library
-/// and settings, the same CJK font, one line of text) in the same run: start to the first complete frame, start to
+/// and settings, the same CJK font, one line of text; also built precompiled as the game is, a second baseline)
+/// in the same run: start to the first complete frame, start to
 /// the first drawn frame of the hall (the start screen's button pressed by the window build's test hooks as soon as
 /// it is shown; <c>TestProbe</c>), the
 /// work of a steady frame (update, draw, present; not the pacer's wait) of the start screen, of the battle
@@ -53,17 +54,21 @@ public static partial class WindowBench
             Console.Error.WriteLine("window bench: the repository (LastLine.slnx) was not found above " + AppContext.BaseDirectory);
             return 2;
         }
-        foreach (var project in new[] { "src/LastLine.Desktop", "bench/EmptyWindow" })
+        // the empty window twice: plain (the baseline of the goals) and compiled to native code at build as the
+        // game is (a second baseline: what the same start costs a program that does nothing), in folders of its own
+        string[] precompiled = ["-p:CompileAheadOfStart=true", "-p:BaseOutputPath=bin/precompiled/", "-p:BaseIntermediateOutputPath=obj/precompiled/"];
+        foreach (var (project, extra) in new[] { ("src/LastLine.Desktop", Array.Empty<string>()), ("bench/EmptyWindow", []), ("bench/EmptyWindow", precompiled) })
         {
-            var build = Exec("dotnet", ["build", Path.Combine(root, project), "-c", "Release", "-v", "q", "-nologo"], null, TimeSpan.FromMinutes(5));
+            var build = Exec("dotnet", ["build", Path.Combine(root, project), "-c", "Release", "-v", "q", "-nologo", .. extra], null, TimeSpan.FromMinutes(5));
             if (build.Code != 0)
             {
-                Console.Error.WriteLine($"window bench: building {project} failed:\n{build.Out}\n{build.Err}");
+                Console.Error.WriteLine($"window bench: building {project} {string.Join(' ', extra)} failed:\n{build.Out}\n{build.Err}");
                 return 1;
             }
         }
         string game = Path.Combine(root, "src/LastLine.Desktop/bin/Release/net10.0/LastLine.Desktop.dll");
         string empty = Path.Combine(root, "bench/EmptyWindow/bin/Release/net10.0/EmptyWindow.dll");
+        string emptyPrecompiled = Path.Combine(root, "bench/EmptyWindow/bin/precompiled/Release/net10.0/EmptyWindow.dll");
         string font = Path.Combine(root, "assets/Fonts/DroidSansFallbackFull.ttf");
 
         using var display = Display.Open();
@@ -78,6 +83,7 @@ public static partial class WindowBench
         var cases = new List<Case>
         {
             new("empty window: first frame", [empty, "--font", font, "--frames", "1"], Kind.Empty),
+            new(PrecompiledEmpty, [emptyPrecompiled, "--font", font, "--frames", "1"], Kind.Empty),
         };
         // the start and the way to the hall, of this build and (when given) of an earlier one, side by side
         foreach (var (build, label) in before is null ? [(game, "")] : new[] { (game, ""), (before, " (before)") })
@@ -158,10 +164,15 @@ public static partial class WindowBench
         for (int i = 1; i < cases.Count; i++)
         {
             var c = cases[i];
-            if (c.Kind == Kind.Hall) Row(c.Name + ": start to the hall", Median(i, s => s.HallMs), "ms", emptyStart, double.NaN);
+            if (c.Name == PrecompiledEmpty) Row(c.Name, Median(i, s => s.FirstFrameMs), "ms", emptyStart, Median(i, s => s.PeakMb));
+            else if (c.Kind == Kind.Hall) Row(c.Name + ": start to the hall", Median(i, s => s.HallMs), "ms", emptyStart, double.NaN);
             else if (c.Kind == Kind.Game && c.Name.Contains("first frame", StringComparison.Ordinal))
                 Row(c.Name, Median(i, s => s.FirstFrameMs), "ms", emptyStart, Median(i, s => s.PeakMb));
         }
+        double precompiledStart = Median(Find(PrecompiledEmpty), s => s.FirstFrameMs);
+        Console.WriteLine($"against the precompiled empty window ({precompiledStart:F0} ms): "
+                          + string.Join(", ", cases.Select((c, i) => (c, i)).Where(x => x.c.Kind != Kind.Empty && (x.c.Kind == Kind.Hall || x.c.Name.Contains("first frame", StringComparison.Ordinal)))
+                              .Select(x => $"{x.c.Name} {(x.c.Kind == Kind.Hall ? Median(x.i, s => s.HallMs) : Median(x.i, s => s.FirstFrameMs)) / precompiledStart:F2}×")));
         Console.WriteLine("the way to the hall (ms, and × the empty window's first frame):");
         for (int i = 0; i < cases.Count; i++)
         {
@@ -193,6 +204,9 @@ public static partial class WindowBench
                           + $" {LookMs} ms, the game ended once the hall's first frame was shown; the longest frame: the longest time between two shown frames from the press to the hall)");
         return 0;
     }
+
+    /// <summary>The empty window compiled to native code at build as the game is: a second baseline.</summary>
+    private const string PrecompiledEmpty = "empty window, precompiled: first frame";
 
     /// <summary>How long the second hall case looks at the start screen before pressing: a player reads it first.</summary>
     private const int LookMs = 1500;

@@ -56,6 +56,9 @@ public static class GameBoot
         runtime.App.TargetFrameRate = 60;
         LinkBattle();
         LinkServices();
+        // the tables are read on a worker while the window opens and the start screen shows; the start-up after
+        // the button applies them (and reads any it does not find read)
+        LastLine.Data.TablesAhead.Start();
         GameScenes.Register(runtime.Scenes, BuildTitleScene);
         runtime.Scenes.Load(FirstScene);
         WarmUpBehindTheStartScreen(runtime);
@@ -63,16 +66,30 @@ public static class GameBoot
 
     /// <summary>
     /// While the start screen waits for its button, the screens after it are loaded ahead: the application root,
-    /// the hall and the battle scene are parsed and their pictures decoded, and the code the start-up runs is
-    /// compiled. Only content is read: the record, the store and the tables' rules are touched after the press,
+    /// the hall and the battle scene are parsed (on a worker from the start on) and their pictures decoded, and the
+    /// code the start-up runs is compiled. Only content is read: the record, the store and the tables' rules are touched after the press,
     /// in the order the application root keeps.
     /// </summary>
     private static void WarmUpBehindTheStartScreen(Runtime runtime)
     {
         var warm = runtime.WarmUp;
         warm.Template(TemplateScenePrefix + GameScenes.MainScene);
-        warm.Template(static () => AssetPathTable.ReadPanels(UIPanelManager.PanelTableName).GetValueOrDefault(UIPanelType.HallPanel));
+        warm.Template(static content => AssetPathTable.ParsePanels(content.TryLoad<string>(ResourceManager.NormalizePath(UIPanelManager.PanelTableName)),
+            UIPanelManager.PanelTableName).GetValueOrDefault(UIPanelType.HallPanel));
         warm.Template(TemplateScenePrefix + GameScenes.Game);
+        // parsed on a worker while the window opens, taken over once the start screen is shown
+        warm.ParseOnWorker();
+        // what the hall loads by path when it first shows, on a second worker once the start screen is shown (the
+        // music is large: read beside the first frame, its collection would hold the first frame up): the hall's
+        // and the battle's music (the sound table's ids) and the three hero skins of the equipment page
+        warm.Assets(typeof(Engine.Animation.SkeletonData), static _ => HeroSkinSkeletons);
+        warm.ParseOnWorker();
+        warm.Assets(typeof(Engine.Audio.AudioClip), static content =>
+        {
+            var sounds = AssetPathTable.ParseIds(content.TryLoad<string>(ResourceManager.NormalizePath(SoundSystem.PathTableName)), SoundSystem.PathTableName);
+            return new[] { SoundDefine.BGM, SoundDefine.BGM_BATTLE }.Select(sounds.GetValueOrDefault).OfType<string>();
+        });
+        warm.ParseOnWorkerOnceShown();
         warm.Compile(static () =>
         [
             typeof(LastLine.Data.PlayerDataManager), typeof(LastLine.Data.PlayerData), typeof(LastLine.Data.DataManager), typeof(PackagedJson),
@@ -93,6 +110,9 @@ public static class GameBoot
             && (ns.EndsWith(".UI", StringComparison.Ordinal) || ns.EndsWith(".Tweens", StringComparison.Ordinal) || ns.EndsWith(".Animation", StringComparison.Ordinal)
                 || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)));
     }
+
+    /// <summary>The skeletons of the three hero skins, which the hall's equipment page shows.</summary>
+    private static readonly string[] HeroSkinSkeletons = ["Res/Skeletons/Hero/1001", "Res/Skeletons/Hero/1002", "Res/Skeletons/Hero/1003"];
 
     /// <summary>Where the scenes "Main" and "Game" are kept as templates.</summary>
     private const string TemplateScenePrefix = "Res/Scenes/";

@@ -185,6 +185,32 @@ public sealed class ContentManager
     /// <summary>Forgets every cached asset (and miss).</summary>
     public void ClearCache() => _cache.Clear();
 
+    /// <summary>
+    /// A manager over the same root with the same loaders, that starts with what this one has loaded: a worker
+    /// loads into it (this manager is not shared across threads) without loading again what is loaded here.
+    /// Call it on the thread that uses this manager.
+    /// </summary>
+    public ContentManager Fork()
+    {
+        var fork = new ContentManager(Root);
+        foreach (var (type, loader) in _own) fork._own[type] = loader;
+        foreach (var (key, asset) in _cache) fork._cache[key] = asset;
+        return fork;
+    }
+
+    /// <summary>
+    /// Takes over what <paramref name="fork"/> (made by <see cref="Fork"/>, and no longer used by its worker)
+    /// loaded: an asset this manager has not loaded meanwhile is served from here from now on, one it has keeps
+    /// its own. Returns how many were taken over.
+    /// </summary>
+    public int Adopt(ContentManager fork)
+    {
+        int taken = 0;
+        foreach (var (key, asset) in fork._cache)
+            if (_cache.TryAdd(key, asset)) taken++;
+        return taken;
+    }
+
     /// <summary>Instantiates the template at <paramref name="path"/> under <paramref name="parent"/>; null when it does not load.</summary>
     public Scenes.Node? Instantiate(string path, Scenes.Node parent) => Load<Template>(path)?.Instantiate(parent);
 

@@ -39,6 +39,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (_held is { } held)
+        {
+            held.Add((level, message));
+            return;
+        }
         var entry = new LogEntry(level, message, Clock?.Invoke() ?? 0);
         lock (Gate)
         {
@@ -58,6 +63,35 @@ public static class Log
             if (level == LogLevel.Error && !wroteStderr)
                 Console.Error.WriteLine(ConsoleLogSink.Format(entry));
         }
+    }
+
+    [ThreadStatic] private static List<(LogLevel Level, string Message)>? _held;
+
+    /// <summary>
+    /// Work done ahead on a worker (reading a file the game will need later, say) keeps the lines it writes in
+    /// <paramref name="into"/> instead of writing them, until the returned scope ends; whoever uses its result
+    /// writes them then with <see cref="WriteHeld"/>, so they appear when and as they would have without the
+    /// work ahead (the switches of that moment apply). On this thread only.
+    /// </summary>
+    public static HeldLines Hold(List<(LogLevel Level, string Message)> into)
+    {
+        var outer = _held;
+        _held = into;
+        return new HeldLines(outer);
+    }
+
+    /// <summary>Writes lines kept by <see cref="Hold"/>, in their order.</summary>
+    public static void WriteHeld(IEnumerable<(LogLevel Level, string Message)> lines)
+    {
+        foreach (var (level, message) in lines) Write(level, message);
+    }
+
+    /// <summary>The scope of <see cref="Hold"/>: ending it writes this thread's lines again as before.</summary>
+    public readonly struct HeldLines : IDisposable
+    {
+        private readonly List<(LogLevel, string)>? _outer;
+        internal HeldLines(List<(LogLevel, string)>? outer) => _outer = outer;
+        public void Dispose() => _held = _outer;
     }
 
     public static void AddSink(ILogSink sink)

@@ -17,13 +17,16 @@ public static class PackagedText
     /// <summary>The packaged text itself, read by the content manager (what <see cref="Reader"/> starts as).</summary>
     public static string? ReadPackaged(string path) => DefaultReader(path);
 
-    public static string? Load(string? path)
+    public static string? Load(string? path) => Load(path, Reader);
+
+    /// <summary>As <see cref="Load(string?)"/> through another reader (one of a worker's own, say).</summary>
+    internal static string? Load(string? path, Func<string, string?> reader)
     {
         var p = NormalizePath(path);
         if (p.Length == 0) return null;
         try
         {
-            return Reader(p);
+            return reader(p);
         }
         catch (Exception ex)
         {
@@ -34,6 +37,9 @@ public static class PackagedText
 
     /// <summary>The path with every "Assets/Editor/" removed.</summary>
     public static string NormalizePath(string? path) => ResourceManager.NormalizePath(path);
+
+    /// <summary>Whether <see cref="Reader"/> is the content folder's (no test reader).</summary>
+    internal static bool ReadsPackaged => ReferenceEquals(Reader, DefaultReader);
 
     /// <summary>Back to reading the content folder. Tests only.</summary>
     internal static void ResetForTests() => Reader = DefaultReader;

@@ -296,7 +296,14 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
-    /// <summary>The rows of a table with their position (from 1); unreadable rows are reported and skipped.</summary>
+    /// <summary>
+    /// The rows of a table with their position (from 1); unreadable rows are reported and skipped. A table read
+    /// ahead while the start screen showed (<see cref="TablesAhead"/>) is taken from there.
+    /// </summary>
     internal static List<(T row, int position)> ReadRows<T>(string name) where T : class =>
-        PackagedJson.ReadRows<T>(PackagedText.Load(TableRoot + name), "Res/Data/" + name);
+        TablesAhead.TryTake<T>(name) ?? ReadRows<T>(name, PackagedText.Reader);
+
+    /// <summary>As <see cref="ReadRows{T}(string)"/>, read now through <paramref name="reader"/>.</summary>
+    internal static List<(T row, int position)> ReadRows<T>(string name, Func<string, string?> reader) where T : class =>
+        PackagedJson.ReadRows<T>(PackagedText.Load(TableRoot + name, reader), "Res/Data/" + name);
 }
