@@ -159,12 +159,24 @@ public static class TableGenerator
 
     // ---- chapters --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// From this chapter on the hammer boss closes every chapter at level 30, and comes once more at level 10 or 20.
+    /// A hero that stands and shoots outlasts every wave and the rocket and flying bosses; the hammer's blows are
+    /// what it cannot stand through, and one hammer at a chapter's end, met with every card, was not enough.
+    /// </summary>
+    public const int HammerTwiceFrom = 5;
+
     /// <summary>The ids of the three bosses of a chapter, at levels 10, 20 and 30.</summary>
     public static (int at10, int at20, int at30) Bosses(int chapter)
     {
-        if (chapter == 1) return (3902, 3902, 3901);
-        int[] b = [3901, 3902, 3903];
-        return (b[chapter % 3], b[(chapter + 1) % 3], b[(chapter + 2) % 3]);
+        const int hammer = 3902;
+        if (chapter == 1) return (hammer, hammer, 3901);
+        int[] b = [3901, hammer, 3903];
+        var (at10, at20, at30) = (b[chapter % 3], b[(chapter + 1) % 3], b[(chapter + 2) % 3]);
+        if (chapter < HammerTwiceFrom) return (at10, at20, at30);
+        // the hammer's own turn stays; the last level is its; a chapter it closed already has it open as well
+        if (at30 == hammer) at10 = hammer;
+        return (at10, at20, hammer);
     }
 
     /// <summary>
