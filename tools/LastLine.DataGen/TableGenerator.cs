@@ -46,12 +46,20 @@ public static class TableGenerator
     /// </summary>
     private const int BomberGrownFrom = 11;
 
-    /// <summary>A kind's weight in a chapter's pool: doubled while featured (up to <see cref="FeaturedUpTo"/>), the self-bomber's grown by half late.</summary>
+    /// <summary>A kind's weight in a chapter's pool: doubled while featured (up to <see cref="FeaturedUpTo"/>), the rocket soldier's low in its first chapter, the self-bomber's grown by half late.</summary>
     private static int Weight((int id, int chapter, int weight) k, int c)
     {
         int w = k.chapter == c && c > 1 && c <= FeaturedUpTo ? k.weight * 2 : k.weight;
+        if (k.id == 3008 && c == k.chapter) return RocketFirstWeight;
         return k.id == 3011 && c >= BomberGrownFrom ? w * 3 / 2 : w;
     }
+
+    /// <summary>
+    /// The rocket soldier's weight in its first chapter. It comes in with the self-bomber, beside three hammers, and
+    /// its rockets wore a hero on the move down over the chapter's first levels; from the next chapter on it has its
+    /// full weight.
+    /// </summary>
+    private const int RocketFirstWeight = 1;
 
     /// <summary>Slow, heavily protected kinds: at most two of them in one list.</summary>
     private static readonly HashSet<int> Heavy = [3003, 3006, 3007];
@@ -159,11 +167,20 @@ public static class TableGenerator
 
     // ---- chapters --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// From this chapter on every boss is the hammer. A hero that stands and shoots outlasts every wave and the
+    /// rocket and flying bosses; the hammer's blows are the one thing it cannot stand through, and one or two
+    /// hammers a chapter, the last met with every card, it still outlasted. A hero on the move keeps clear of them.
+    /// </summary>
+    public const int HammersFrom = 5;
+
     /// <summary>The ids of the three bosses of a chapter, at levels 10, 20 and 30.</summary>
     public static (int at10, int at20, int at30) Bosses(int chapter)
     {
-        if (chapter == 1) return (3902, 3902, 3901);
-        int[] b = [3901, 3902, 3903];
+        const int hammer = 3902;
+        if (chapter == 1) return (hammer, hammer, 3901);
+        if (chapter >= HammersFrom) return (hammer, hammer, hammer);
+        int[] b = [3901, hammer, 3903];
         return (b[chapter % 3], b[(chapter + 1) % 3], b[(chapter + 2) % 3]);
     }
 
@@ -172,7 +189,7 @@ public static class TableGenerator
     /// kinds, which the chapter features (up to chapter 6 at double weight); the self-bomber and the mine layer, whose blasts
     /// only a hero on the move escapes, come often once they are in, the self-bomber half as often again from chapter 11. A level sends 8 enemies in chapter 1, one more per chapter (from chapter 18 on only from level 16) and one more
     /// every three levels; elite levels (5, 15, 25) a quarter more with a stronger kind; levels 10, 20 and 30 a
-    /// boss with fewer escorts. From chapter 3 some second groups, from chapter 5 some third groups, come on a timer.
+    /// boss with fewer escorts (from chapter 5 always the hammer, see <see cref="HammersFrom"/>). From chapter 3 some second groups, from chapter 5 some third groups, come on a timer.
     /// </summary>
     public static List<LevelData> Chapter()
     {
