@@ -46,20 +46,25 @@ public static class TableGenerator
     /// </summary>
     private const int BomberGrownFrom = 11;
 
-    /// <summary>A kind's weight in a chapter's pool: doubled while featured (up to <see cref="FeaturedUpTo"/>), the rocket soldier's low in its first chapter, the self-bomber's grown by half late.</summary>
+    /// <summary>A kind's weight in a chapter's pool: doubled while featured (up to <see cref="FeaturedUpTo"/>), the rocket soldier's low in its first chapters, the self-bomber's grown by half late.</summary>
     private static int Weight((int id, int chapter, int weight) k, int c)
     {
         int w = k.chapter == c && c > 1 && c <= FeaturedUpTo ? k.weight * 2 : k.weight;
-        if (k.id == 3008 && c == k.chapter) return RocketFirstWeight;
+        if (k.id == 3008 && c < k.chapter + RocketLowChapters) return RocketLowWeight;
         return k.id == 3011 && c >= BomberGrownFrom ? w * 3 / 2 : w;
     }
 
     /// <summary>
-    /// The rocket soldier's weight in its first chapter. It comes in with the self-bomber, beside three hammers, and
-    /// its rockets wore a hero on the move down over the chapter's first levels; from the next chapter on it has its
-    /// full weight.
+    /// The rocket soldier's weight in its first <see cref="RocketLowChapters"/> chapters. It comes in with the
+    /// self-bomber, beside three hammers, and its rockets wore a hero on the move down over the chapter's first
+    /// levels; at full weight in the next chapter, beside the newly arrived mine layer, a moving hero took up to six
+    /// runs there and came out of them so far ahead that it met the chapter after with enough to win it standing
+    /// still. From the third chapter on it has its full weight.
     /// </summary>
-    private const int RocketFirstWeight = 1;
+    private const int RocketLowWeight = 1;
+
+    /// <summary>Chapters, counted from its first, in which the rocket soldier comes at <see cref="RocketLowWeight"/>.</summary>
+    private const int RocketLowChapters = 2;
 
     /// <summary>Slow, heavily protected kinds: at most two of them in one list.</summary>
     private static readonly HashSet<int> Heavy = [3003, 3006, 3007];
