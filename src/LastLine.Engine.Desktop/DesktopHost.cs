@@ -318,7 +318,11 @@ public sealed class DesktopHost : Game
         // the last frame is shown now, its pixels made while this frame ran and collected its list (see EndDraw)
         PresentPending();
         long loading = GC.GetAllocatedBytesForCurrentThread();
+        // more of them while the frame has time to spare (a frame after a press builds a screen, and its pictures
+        // would otherwise wait for frames that no longer come before it shows)
         bool loaded = renderer.UploadOneDecoded();
+        if (loaded)
+            while (Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds < UploadBudgetMilliseconds && renderer.UploadOneDecoded()) { }
         // pictures shown for the first time that are not ready yet are loaded now, and counted as loading
         loaded |= renderer.MakeTextures(_drawList);
         long drawing = GC.GetAllocatedBytesForCurrentThread();
@@ -472,6 +476,9 @@ public sealed class DesktopHost : Game
         int.TryParse(Environment.GetEnvironmentVariable("LASTLINE_STEADY_AFTER"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int after) && after >= 10 ? after : 10;
 
     private string? _requestedShot;
+
+    /// <summary>Decoded pictures are made into textures one a frame, and more while the frame's work is shorter than this.</summary>
+    private const double UploadBudgetMilliseconds = 6;
 
     /// <summary>Game frames per drawn frame (see <see cref="DesktopHostOptions.StepsPerFrame"/>); a test may change it while the game runs.</summary>
     public int StepsPerFrame

@@ -111,6 +111,18 @@ public static class GameBoot
                 || ns.EndsWith(".Audio", StringComparison.Ordinal) || ns.EndsWith(".Storage", StringComparison.Ordinal) || ns.EndsWith(".Scenes", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// Starts reading the store's and the record's bytes on a worker, for the start-up after the button (the host
+    /// calls it once it holds the data <paramref name="folder"/>: nobody else writes them meanwhile). The start-up
+    /// finds them read, and checks and parses them exactly as when it reads them itself; a file changed since is
+    /// read again. Nothing is parsed or decided here.
+    /// </summary>
+    public static void ReadSavesAhead(string folder) =>
+        Engine.Storage.StoredFile.ReadAhead([
+            System.IO.Path.Combine(folder, Engine.Storage.KeyValueStore.DefaultFileName),
+            folder + "/" + LastLine.Data.SaveRecordText.DefaultFileName,
+        ]);
+
     /// <summary>The skeletons of the three hero skins, which the hall's equipment page shows.</summary>
     private static readonly string[] HeroSkinSkeletons = ["Res/Skeletons/Hero/1001", "Res/Skeletons/Hero/1002", "Res/Skeletons/Hero/1003"];
 

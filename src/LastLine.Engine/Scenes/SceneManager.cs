@@ -37,8 +37,12 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<Scene>? Loaded;
 
-    /// <summary>Frames an asynchronous load takes to report progress up to 1.</summary>
-    public int AsyncLoadFrames { get; set; } = 8;
+    /// <summary>
+    /// Frames an asynchronous load takes to report progress up to 1: two, one with the progress partway and the
+    /// one that builds the scene. What a scene is made of is loaded ahead (<see cref="Runtime.WarmUp"/>), so waiting
+    /// more frames would only hold the next screen back.
+    /// </summary>
+    public int AsyncLoadFrames { get; set; } = 2;
 
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
 

@@ -106,6 +106,8 @@ public static class StoredFile
             case EntryKind.Other:
                 throw new IOException($"\"{path}\" is a device or a pipe, not a regular file; nothing was written");
         }
+        ForgetReadAhead(path);
+        ForgetReadAhead(target);
         var dir = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = TempPathFor(target);
@@ -142,6 +144,81 @@ public static class StoredFile
         }
     }
 
+    // files read ahead on a worker, by full path: their bytes and the length and write time they had when read
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<ReadAheadFile?>> ReadAheadFiles = new(StringComparer.Ordinal);
+
+    private sealed record ReadAheadFile(byte[] Bytes, long Length, DateTime WriteTimeUtc);
+
+    /// <summary>
+    /// Starts reading these files' bytes on a worker, for a <see cref="TryReadAll"/> to come: one that finds its
+    /// file read ahead, of the length and write time it was read with, takes those bytes (once) instead of reading
+    /// again; a file changed since, missing or unreadable then is read (and judged) as always. Only for files
+    /// nobody else writes meanwhile (the data folder is held by this run); a write through
+    /// <see cref="WriteAtomically"/> drops what was read ahead of its file.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (string.IsNullOrWhiteSpace(path)) continue;
+            string full;
+            try { full = Path.GetFullPath(path); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { continue; }
+            ReadAheadFiles.TryAdd(full, Task.Run(() => ReadAheadNow(full)));
+        }
+    }
+
+    /// <summary>Whether the read ahead of this file is over (or none is waiting). Tests only.</summary>
+    internal static bool ReadAheadDone(string path) =>
+        !ReadAheadFiles.TryGetValue(Path.GetFullPath(path), out var reading) || reading.IsCompleted;
+
+    private static ReadAheadFile? ReadAheadNow(string path)
+    {
+        try
+        {
+            if (KindAt(path) != EntryKind.Regular) return null;
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null) return null; // a link is read where it leads, when asked for
+            long length = info.Length;
+            var written = info.LastWriteTimeUtc;
+            var bytes = File.ReadAllBytes(path);
+            info.Refresh();
+            // changed while it was read: left to be read when it is asked for
+            return bytes.LongLength == length && info.Exists && info.Length == length && info.LastWriteTimeUtc == written
+                ? new ReadAheadFile(bytes, length, written) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[]? TakeReadAhead(string path)
+    {
+        if (ReadAheadFiles.IsEmpty) return null;
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+        if (!ReadAheadFiles.TryRemove(full, out var reading)) return null;
+        ReadAheadFile? ahead;
+        try { ahead = reading.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+        if (ahead is null) return null;
+        try
+        {
+            var info = new FileInfo(full);
+            return info.Exists && info.Length == ahead.Length && info.LastWriteTimeUtc == ahead.WriteTimeUtc ? ahead.Bytes : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static void ForgetReadAhead(string path)
+    {
+        if (ReadAheadFiles.IsEmpty) return;
+        try { ReadAheadFiles.TryRemove(Path.GetFullPath(path), out _); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { }
+    }
+
     /// <summary>
     /// Reads a regular file whole. False, with the reason, when it is missing, is not a regular file (a pipe
     /// would block the reader; a device is no save) or cannot be read.
@@ -160,6 +237,12 @@ public static class StoredFile
             case EntryKind.Other:
                 error = "it is a device or a pipe, not a regular file";
                 return false;
+        }
+        if (TakeReadAhead(path) is { } ahead)
+        {
+            bytes = ahead;
+            error = "";
+            return true;
         }
         try
         {
@@ -183,6 +266,7 @@ public static class StoredFile
     {
         error = "";
         var full = Path.GetFullPath(path);
+        ForgetReadAhead(full);
         if (!File.Exists(full) && !Directory.Exists(full) && new FileInfo(full).LinkTarget is null)
         {
             error = "there is nothing to keep";
@@ -241,6 +325,7 @@ public static class StoredFile
     /// <summary>Removes a file, quietly.</summary>
     public static void TryDelete(string path)
     {
+        ForgetReadAhead(path);
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
