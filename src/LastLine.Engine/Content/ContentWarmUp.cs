@@ -265,6 +265,8 @@ public sealed class ContentWarmUp
         }
         if (_templates.Count == 0 || _runtime.Clock.FrameCount < FirstFrame || System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds > FrameBudgetMs) return;
         var ask = _templates.Dequeue();
+        // one a worker already parsed costs no frame's turn: go on to the next that still needs loading
+        while (ask.DoneAhead && _templates.Count > 0) ask = _templates.Dequeue();
         if (ask.DoneAhead) return;
         var (path, find) = (ask.Path, ask.Find);
         var content = Content ?? ContentManager.Current;

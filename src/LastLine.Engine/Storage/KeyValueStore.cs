@@ -248,6 +248,7 @@ public sealed class KeyValueStore
                 if (!TryReadFile(temp, out var recovered, out _)) continue;
                 Log.Warning($"Key-value store: recovered \"{FilePath}\" from the file of an interrupted save.");
                 Fill(recovered, temp);
+                StoredFile.Forget(FilePath);
                 try { File.Move(temp, FilePath); } catch (IOException) { IsDirty = true; }
                 break;
             }

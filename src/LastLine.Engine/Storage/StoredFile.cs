@@ -212,6 +212,12 @@ public static class StoredFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>
+    /// Drops what was read ahead of a file, for code that changes the file other than through this class (a plain
+    /// delete or move): its next read then comes from the disk whatever the file's length and write time say.
+    /// </summary>
+    public static void Forget(string path) => ForgetReadAhead(path);
+
     private static void ForgetReadAhead(string path)
     {
         if (ReadAheadFiles.IsEmpty) return;

@@ -139,6 +139,7 @@ public sealed class SaveRecordStorage
         if (FilePath.Length == 0) return;
         try
         {
+            StoredFile.Forget(FilePath);
             if (File.Exists(FilePath) || new FileInfo(FilePath).LinkTarget is not null) File.Delete(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -38,7 +38,7 @@ public class ReadAheadTests
         Assert.Equal(Same, second);
     }
 
-    public static TheoryData<string> Changes => ["longer", "same length, later write", "deleted", "folder", "written by the store"];
+    public static TheoryData<string> Changes => ["longer", "same length, later write", "deleted", "folder", "written by the store", "changed elsewhere, forgotten"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -68,6 +68,14 @@ public class ReadAheadTests
             case "folder":
                 File.Delete(path);
                 Directory.CreateDirectory(path);
+                break;
+            case "changed elsewhere, forgotten":
+                // a plain delete and write outside the store (as clearing the record does) says so first
+                expected = Same;
+                StoredFile.Forget(path);
+                File.Delete(path);
+                File.WriteAllBytes(path, expected);
+                File.SetLastWriteTimeUtc(path, written);
                 break;
             case "written by the store":
                 // the store's own write, given back the old write time: the bytes read ahead are dropped by the write
