@@ -52,7 +52,8 @@ public static class Program
         }
         Log.Info($"Data folder \"{dataFolder}\" is held by this run.");
         // the game's start-up reads the store and the record after the start screen's button: read ahead meanwhile
-        if (options.TestScene is null) GameBoot.ReadSavesAhead(dataFolder);
+        // (a check scene that never reads them leaves the bytes unused; the save-churn scene reads them as the game does)
+        GameBoot.ReadSavesAhead(dataFolder);
         if (options.Seed is { } seed) RandomSource.ReseedShared(seed);
 
         var runtime = new Runtime();
