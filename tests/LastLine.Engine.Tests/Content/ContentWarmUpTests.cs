@@ -30,7 +30,8 @@ public class ContentWarmUpTests
         return new MemoryLogSink();
     }
 
-    private const string Hall = """
+    /// <summary>A hall with pictures in hidden children, a nested template and a component's lists (shared with the parse-ahead tests).</summary>
+    internal const string Hall = """
         { "name": "Hall", "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/a" } } ],
           "children": [
             { "name": "Hidden", "active": false, "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/b" } } ] },
@@ -41,11 +42,11 @@ public class ContentWarmUpTests
           ] }
         """;
 
-    private const string Row = """
+    internal const string Row = """
         { "name": "Row", "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/c" } } ] }
         """;
 
-    private static TempContent WithHall()
+    internal static TempContent WithHall()
     {
         var c = new TempContent();
         c.Write("Res/UI/Hall.json", Hall);

@@ -11,30 +11,12 @@ namespace LastLine.Engine.Tests.Content;
 /// </summary>
 public class ParseAheadTests
 {
-    private const string Hall = """
-        { "name": "Hall", "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/a" } } ],
-          "children": [
-            { "name": "Hidden", "active": false, "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/b" } } ] },
-            { "name": "Row", "template": "Res/UI/Row" },
-            { "name": "Anim", "components": [ { "type": "WarmPictures", "fields": {
-                "frames": ["res:Res/Textures/d", "res:Res/Textures/a"], "byName": { "x": "res:Res/Textures/e" },
-                "inner": { "face": "res:Res/Textures/f" } } } ] }
-          ] }
-        """;
-
-    private const string Row = """
-        { "name": "Row", "components": [ { "type": "UiImage", "fields": { "Sprite": "res:Res/Textures/c" } } ] }
-        """;
-
     private static TempContent WithHall()
     {
-        var c = new TempContent();
-        c.Write("Res/UI/Hall.json", Hall);
-        c.Write("Res/UI/Row.json", Row);
-        c.Write("Res/UI/Other.json", Row.Replace("\"Row\"", "\"Other\""));
+        var c = ContentWarmUpTests.WithHall();
+        c.Write("Res/UI/Other.json", ContentWarmUpTests.Row.Replace("\"Row\"", "\"Other\""));
         c.Write("Res/UI/Broken.json", "{ \"name\": \"Broken\", \"children\": [ ");
         c.Write("Res/UI/paths.txt", "Res/UI/Broken");
-        foreach (var n in "abcdef") c.WritePng($"Res/Textures/{n}.png", 4, 4);
         return c;
     }
 
