@@ -120,7 +120,7 @@ public static class GameBoot
     public static void ReadSavesAhead(string folder) =>
         Engine.Storage.StoredFile.ReadAhead([
             System.IO.Path.Combine(folder, Engine.Storage.KeyValueStore.DefaultFileName),
-            folder + "/" + LastLine.Data.SaveRecordText.DefaultFileName,
+            System.IO.Path.Combine(folder, LastLine.Data.SaveRecordText.DefaultFileName),
         ]);
 
     /// <summary>The skeletons of the three hero skins, which the hall's equipment page shows.</summary>
